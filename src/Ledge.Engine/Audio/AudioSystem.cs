@@ -1,0 +1,10 @@
+namespace Ledge.Engine;
+
+// STUB: replaced by the audio work.
+public sealed class AudioSystem
+{
+    public AudioSystem(World world, IAudioBackend? backend) { }
+    internal void Advance(float dt) { }
+}
+
+public interface IAudioBackend { }

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Ledge.Engine;
+
+/// <summary>An axis-aligned rectangle in whole pixels of a texture.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// One textured quad. World commands are in world units (y up, 16 art pixels per unit);
+/// screen commands are in reference pixels of the 1920 x 1080 canvas (y down, origin top-left).
+/// </summary>
+public struct DrawCommand
+{
+    /// <summary>Texture id from <see cref="IRenderBackend.CreateTexture"/>.</summary>
+    public int Texture;
+    /// <summary>Source rectangle in texture pixels (top-left origin).</summary>
+    public PixelRect Source;
+    /// <summary>Centre of the quad.</summary>
+    public Vector2 Center;
+    /// <summary>Full size of the quad (world units or reference pixels).</summary>
+    public Vector2 Size;
+    /// <summary>Rotation about the centre in degrees, counter-clockwise in the world.</summary>
+    public float Rotation;
+    public Color Tint;
+    public bool FlipX;
+    public bool FlipY;
+    /// <summary>Index into <see cref="DrawList.Masks"/>, or -1 for no mask.</summary>
+    public int Mask;
+}
+
+/// <summary>A sprite mask's shape in the world: the masked quad is drawn only where the shape's pixels are opaque.</summary>
+public struct MaskShape
+{
+    public int Texture;
+    public PixelRect Source;
+    public Vector2 Center;
+    public Vector2 Size;
+}
+
+/// <summary>
+/// Everything one frame draws, rebuilt in place every frame without allocating.
+/// The backend draws <see cref="World"/> through the camera at a whole-number scale, then <see cref="Screen"/> over it.
+/// </summary>
+public sealed class DrawList
+{
+    public Color ClearColor = Color.Black;
+    /// <summary>Camera centre in world units.</summary>
+    public Vector2 CameraCenter;
+    /// <summary>Half the visible height in world units (orthographic size).</summary>
+    public float CameraHalfHeight = 5.625f;
+    public readonly List<DrawCommand> World = new(1024);
+    public readonly List<DrawCommand> Screen = new(256);
+    public readonly List<MaskShape> Masks = new(8);
+
+    public void Clear()
+    {
+        World.Clear();
+        Screen.Clear();
+        Masks.Clear();
+    }
+}
+
+/// <summary>What a host draws with. The engine never draws by itself.</summary>
+public interface IRenderBackend
+{
+    /// <summary>Uploads an RGBA image (one uint per pixel, 0xRRGGBBAA, rows top to bottom); returns its id.</summary>
+    int CreateTexture(int width, int height, ReadOnlySpan<uint> rgba);
+    /// <summary>Draws a finished frame.</summary>
+    void Submit(DrawList frame);
+}

@@ -1,0 +1,126 @@
+namespace Ledge.Engine;
+
+/// <summary>Runs timed routines in the order they were started; routines end with their owner.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _active = new();
+    private readonly List<Routine> _snapshot = new();
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _active.Count;
+
+    internal Routine Start(Component owner, IEnumerator<Wait> steps)
+    {
+        var routine = new Routine(owner, steps);
+        if (!owner.isActiveAndEnabled && owner.gameObject.activeInHierarchy is false)
+        {
+            // A hidden object cannot run routines.
+            routine.IsFinished = true;
+            return routine;
+        }
+        _active.Add(routine);
+        routine.Scheduled = true;
+        Advance(routine);
+        return routine;
+    }
+
+    internal void Resume(Component owner, Routine routine)
+    {
+        if (routine.IsFinished) return;
+        if (!routine.Scheduled)
+        {
+            _active.Add(routine);
+            routine.Scheduled = true;
+        }
+        Advance(routine);
+    }
+
+    internal void Stop(Routine routine)
+    {
+        if (!routine.Scheduled) return;
+        routine.Scheduled = false;
+        _active.Remove(routine);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            if (_active[i].Owner == owner)
+            {
+                _active[i].Scheduled = false;
+                _active.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void StopAll(GameObject obj)
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            if (_active[i].Owner.gameObject == obj)
+            {
+                _active[i].Scheduled = false;
+                _active.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Runs every routine whose wait is over, once each, in start order.</summary>
+    internal void Tick()
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(_active);
+        var time = _world.Time;
+        foreach (var r in _snapshot)
+        {
+            if (!r.Scheduled || r.IsFinished) continue;
+            if (r.Owner.IsDestroyed) { Stop(r); continue; }
+            double now = r.RealTime ? time.realtimeSinceStartup : time.time;
+            if (r.WakeFrame > time.frameCount) continue;
+            if (now + 1e-9 < r.WakeAt) continue;
+            Advance(r);
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try { more = r.Steps.MoveNext(); }
+        catch
+        {
+            Stop(r);
+            r.IsFinished = true;
+            throw;
+        }
+        if (!more)
+        {
+            r.IsFinished = true;
+            Stop(r);
+            return;
+        }
+        if (!r.Scheduled) return; // the step stopped its own routine
+        var wait = r.Steps.Current;
+        var time = _world.Time;
+        switch (wait.kind)
+        {
+            case Wait.Kind.NextFrame:
+                r.RealTime = false;
+                r.WakeAt = time.time;
+                r.WakeFrame = time.frameCount + 1;
+                break;
+            case Wait.Kind.ScaledSeconds:
+                r.RealTime = false;
+                r.WakeAt = time.time + wait.seconds;
+                r.WakeFrame = 0;
+                break;
+            case Wait.Kind.RealSeconds:
+                r.RealTime = true;
+                r.WakeAt = time.realtimeSinceStartup + wait.seconds;
+                r.WakeFrame = 0;
+                break;
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Ledge.Engine;
+
+/// <summary>
+/// Position (world units, y up, z = depth), rotation angles in degrees and local scale of one object.
+/// A negative scale mirrors the object and everything under it. Only the z angle turns things in 2D;
+/// x and y angles are kept as given.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Vector3 _localEulerAngles;
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public IReadOnlyList<Transform> children => _children;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localEulerAngles { get => _localEulerAngles; set => _localEulerAngles = value; }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>World position. Setting it keeps the parent and computes the local position.</summary>
+    public Vector3 position
+    {
+        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation angles in degrees; z sums along the parents (a mirrored parent negates it).</summary>
+    public Vector3 eulerAngles
+    {
+        get
+        {
+            if (parent is null) return _localEulerAngles;
+            var p = parent.eulerAngles;
+            var s = parent.lossyScale;
+            float z = s.X * s.Y < 0 ? -_localEulerAngles.Z : _localEulerAngles.Z;
+            return new Vector3(_localEulerAngles.X, _localEulerAngles.Y, p.Z + z);
+        }
+        set
+        {
+            if (parent is null) { _localEulerAngles = value; return; }
+            var p = parent.eulerAngles;
+            var s = parent.lossyScale;
+            float z = value.Z - p.Z;
+            if (s.X * s.Y < 0) z = -z;
+            _localEulerAngles = new Vector3(value.X, value.Y, z);
+        }
+    }
+
+    public float rotationZ => eulerAngles.Z;
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (parent is null) return _localScale;
+            var p = parent.lossyScale;
+            return new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);
+        }
+    }
+
+    /// <summary>The object's up direction in the world (unit length).</summary>
+    public Vector2 up
+    {
+        get
+        {
+            var s = lossyScale;
+            var u = VectorMath.Rotate(new Vector2(0, 1), rotationZ);
+            if (s.Y < 0) u = -u;
+            return u;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var scaled = new Vector2(local.X * _localScale.X, local.Y * _localScale.Y);
+        var rotated = VectorMath.Rotate(scaled, _localEulerAngles.Z);
+        var p = new Vector3(rotated.X + _localPosition.X, rotated.Y + _localPosition.Y, local.Z + _localPosition.Z);
+        return parent is null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent is null ? world : parent.InverseTransformPoint(world);
+        var d = new Vector2(p.X - _localPosition.X, p.Y - _localPosition.Y);
+        d = VectorMath.Rotate(d, -_localEulerAngles.Z);
+        float sx = _localScale.X == 0 ? 0 : d.X / _localScale.X;
+        float sy = _localScale.Y == 0 ? 0 : d.Y / _localScale.Y;
+        return new Vector3(sx, sy, p.Z - _localPosition.Z);
+    }
+
+    /// <summary>Moves this transform under <paramref name="newParent"/> (null = root), keeping its world position.</summary>
+    public void SetParent(Transform? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent) return;
+        var world = position;
+        parent?._children.Remove(this);
+        parent = newParent;
+        newParent?._children.Add(this);
+        if (keepWorldPosition) position = world;
+    }
+
+    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>Finds a descendant by a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in current._children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The path of names from the root, for error messages.</summary>
+    public string Path => parent is null ? gameObject.name : parent.Path + "/" + gameObject.name;
+}

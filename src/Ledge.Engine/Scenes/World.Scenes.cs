@@ -1,0 +1,61 @@
+namespace Ledge.Engine;
+
+public sealed partial class World
+{
+    private bool _loadingScene;
+
+    /// <summary>Number of scenes in the build list.</summary>
+    public int SceneCount => Content.Scenes.Count;
+
+    /// <summary>Index of the scene now loaded, -1 before the first.</summary>
+    public int CurrentSceneIndex { get; private set; } = -1;
+
+    internal int CurrentSceneGeneration { get; private set; }
+
+    /// <summary>Called after a scene has loaded, with its index; not for the first scene of a run.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>True once a scene load has been asked for and not yet done.</summary>
+    public bool SceneLoadPending => _pendingScene >= 0;
+
+    /// <summary>Loads the first scene at once (no after-load notification).</summary>
+    public void Boot(int sceneIndex = 0) => LoadSceneNow(sceneIndex, notify: false);
+
+    /// <summary>Asks for a scene load; it happens at the end of this frame.</summary>
+    public void LoadScene(int index)
+    {
+        if (index < 0 || index >= SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {SceneCount} scenes");
+        _pendingScene = index;
+    }
+
+    private void LoadSceneNow(int index, bool notify)
+    {
+        // Every object of the old scene goes, except persistent ones.
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || o.IsPersistent || o.transform.parent is not null) continue;
+            Destroy(o);
+        }
+        _delayedDestroys.RemoveAll(static d => d.obj.IsDestroyed);
+        Compact();
+        Physics.ForgetDestroyed();
+
+        CurrentSceneIndex = index;
+        CurrentSceneGeneration++;
+        _loadingScene = true;
+        _creationDepth++;
+        try
+        {
+            ObjectFactory.BuildScene(this, Content.Scenes[index]);
+        }
+        finally
+        {
+            _creationDepth--;
+            _loadingScene = false;
+        }
+        RunAfterCreation();
+        if (notify) SceneLoaded?.Invoke(index);
+    }
+}

@@ -1,0 +1,373 @@
+using System.Numerics;
+using System.Reflection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Ledge.Engine;
+
+/// <summary>Everything a world needs from its host.</summary>
+public sealed class WorldOptions
+{
+    public ContentStore? Content { get; init; }
+    public ILoggerFactory LoggerFactory { get; init; } = NullLoggerFactory.Instance;
+    public ulong Seed { get; init; } = 1;
+    public IInputBackend? Input { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    /// <summary>Persistent data folder (saves). Created when missing.</summary>
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "ledge-data");
+    /// <summary>Configuration folder (preferences).</summary>
+    public string ConfigDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "ledge-config");
+}
+
+/// <summary>
+/// The running game: objects, components, time, physics, input, animation, sound and scenes.
+/// One frame (<see cref="Step"/>): starts, input, physics steps with contacts, updates, routines,
+/// animation, due destroys and a pending scene load, in that order, each in creation order.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startSnapshot = new();
+    private readonly List<(GameObject obj, double at)> _delayedDestroys = new();
+    private readonly List<Action> _afterCreation = new();
+    private readonly List<Component> _iterate = new();
+    private long _sequence;
+    private double _fixedAccumulator;
+    private int _pendingScene = -1;
+    private int _creationDepth;
+    private bool _listsDirty;
+
+    internal readonly TagIndex Tags = new();
+
+    public World(WorldOptions options)
+    {
+        Options = options;
+        Content = options.Content ?? ContentStore.Empty;
+        LoggerFactory = options.LoggerFactory;
+        Random = new GameRandom(options.Seed);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this, Content.Settings.Physics);
+        Input = new InputSystem(options.Input ?? new HeadlessInput());
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(this, options.Audio);
+        Rendering = new RenderSystem(this);
+        Preferences = new Preferences(Path.Combine(options.ConfigDirectory, "preferences.json"), LoggerFactory.CreateLogger("Preferences"));
+        DataDirectory = options.DataDirectory;
+    }
+
+    public WorldOptions Options { get; }
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public ILoggerFactory LoggerFactory { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public InputSystem Input { get; }
+    public AnimationSystem Animation { get; }
+    public AudioSystem Audio { get; }
+    public RenderSystem Rendering { get; }
+    public ContentStore Content { get; }
+    public Preferences Preferences { get; }
+    /// <summary>The application's persistent data folder.</summary>
+    public string DataDirectory { get; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public int ObjectCount => _objects.Count;
+
+    internal long NextSequence() => ++_sequence;
+
+    public ILogger Logger(string category) => LoggerFactory.CreateLogger(category);
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    /// <summary>Creates an empty, active object at the origin (under <paramref name="parent"/> when given).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(this, name);
+        if (parent is not null) obj.transform.SetParent(parent, keepWorldPosition: false);
+        obj.SceneGeneration = CurrentSceneGeneration;
+        _objects.Add(obj);
+        Tags.Add(obj);
+        return obj;
+    }
+
+    internal Component AddComponent(GameObject obj, Component component, bool runAwake)
+    {
+        component.gameObject = obj;
+        component.Sequence = NextSequence();
+        obj.components.Add(component);
+        _components.Add(component);
+        var kind = CallbackKinds.Of(component.GetType());
+        if (kind.HasFlag(Callbacks.Update)) _updaters.Add(component);
+        if (kind.HasFlag(Callbacks.FixedUpdate)) _fixedUpdaters.Add(component);
+        if (kind.HasFlag(Callbacks.LateUpdate)) _lateUpdaters.Add(component);
+        _pendingStart.Add(component);
+        if (runAwake) AwakeComponent(component);
+        return component;
+    }
+
+    internal void AwakeComponent(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed) return;
+        c.Awoken = true;
+        c.Awake();
+        RefreshEnabled(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.Awoken) return;
+        bool should = c.isActiveAndEnabled;
+        if (should == c.EnabledCallbackState) return;
+        c.EnabledCallbackState = should;
+        if (should) c.OnEnable(); else c.OnDisable();
+    }
+
+    internal void PropagateActive(GameObject obj, bool nowActive)
+    {
+        if (!nowActive) Routines.StopAll(obj);
+        foreach (var c in obj.components) RefreshEnabled(c);
+        foreach (var child in obj.transform.children)
+            if (child.gameObject.activeSelf) PropagateActive(child.gameObject, nowActive);
+    }
+
+    /// <summary>Destroys an object and its children now, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(GameObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delaySeconds > 0f) { _delayedDestroys.Add((obj, Time.time + delaySeconds)); return; }
+        obj.transform.parent?.DetachChildForDestroy(obj.transform);
+        DestroyTree(obj);
+    }
+
+    private void DestroyTree(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children first leave; OnDisable runs before the object counts as destroyed.
+        var children = obj.transform.children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
+        foreach (var c in obj.components)
+        {
+            if (c.EnabledCallbackState) { c.EnabledCallbackState = false; c.OnDisable(); }
+        }
+        Routines.StopAll(obj);
+        foreach (var c in obj.components)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            c.OnDestroy();
+        }
+        obj.IsDestroyed = true;
+        Tags.Remove(obj);
+        _listsDirty = true;
+    }
+
+    /// <summary>Removes one component.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCallbackState) { c.EnabledCallbackState = false; c.OnDisable(); }
+        Routines.StopAll(c);
+        c.IsDestroyed = true;
+        c.OnDestroy();
+        _listsDirty = true;
+    }
+
+    /// <summary>Keeps the object (and its children) across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        obj.transform.SetParent(null);
+        MarkPersistent(obj);
+    }
+
+    private static void MarkPersistent(GameObject obj)
+    {
+        obj.IsPersistent = true;
+        foreach (var c in obj.transform.children) MarkPersistent(c.gameObject);
+    }
+
+    /// <summary>The active object with this tag (earliest created), or null.</summary>
+    public GameObject? FindWithTag(string tag) => Tags.Find(tag);
+
+    public void FindAllWithTag(string tag, List<GameObject> into) => Tags.FindAll(tag, into);
+
+    /// <summary>Copies a template at a position and rotation (degrees) under a parent; Awake runs for every copy.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Vector3 eulerAngles, Transform? parent = null)
+    {
+        _creationDepth++;
+        GameObject root;
+        try
+        {
+            root = ObjectFactory.Build(this, template, parent, position, eulerAngles);
+        }
+        finally { _creationDepth--; }
+        if (_creationDepth == 0) RunAfterCreation();
+        return root;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once every object now being created (a scene or a template copy)
+    /// exists and has run Awake, before any Start. Outside creation it runs at once.
+    /// </summary>
+    public void AfterCreation(Action action)
+    {
+        if (_creationDepth == 0 && !_loadingScene) { action(); return; }
+        _afterCreation.Add(action);
+    }
+
+    private void RunAfterCreation()
+    {
+        while (_afterCreation.Count > 0)
+        {
+            var a = _afterCreation[0];
+            _afterCreation.RemoveAt(0);
+            a();
+        }
+    }
+
+    // ---- frame ---------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
+    public void Step(float frameSeconds)
+    {
+        if (frameSeconds < 0) frameSeconds = 0;
+        Time.frameCount++;
+        Time.unscaledDeltaTime = frameSeconds;
+        float scaled = frameSeconds * Time.timeScale;
+        Time.deltaTime = scaled;
+        Time.time += scaled;
+        Time.realtimeSinceStartup += frameSeconds;
+
+        // 1. Start of components added since the last frame.
+        RunStarts();
+
+        // 2. Input.
+        Input.Update(Time.realtimeSinceStartup);
+
+        // 3. Physics steps owed by the accumulated time.
+        _fixedAccumulator += scaled;
+        const double step = GameTime.FixedStep;
+        while (_fixedAccumulator >= step - 1e-9)
+        {
+            _fixedAccumulator -= step;
+            Time.deltaTime = GameTime.FixedStep;
+            Physics.BeginStep();
+            CallAll(_fixedUpdaters, static c => c.FixedUpdate());
+            Physics.Simulate(GameTime.FixedStep);
+            Physics.DispatchContacts();
+        }
+        if (_fixedAccumulator < 0) _fixedAccumulator = 0;
+        Time.deltaTime = scaled;
+        Time.fixedAlpha = (float)(_fixedAccumulator / step);
+
+        // 4. Update.
+        CallAll(_updaters, static c => c.Update());
+
+        // 5. Timed routines.
+        Routines.Tick();
+
+        // 6. Animation, then late updates (followers that read animated positions).
+        Animation.Advance(scaled);
+        CallAll(_lateUpdaters, static c => c.LateUpdate());
+        Audio.Advance(scaled);
+
+        // 7. Due destroys and a requested scene load.
+        RunDelayedDestroys();
+        if (_pendingScene >= 0)
+        {
+            int target = _pendingScene;
+            _pendingScene = -1;
+            LoadSceneNow(target, notify: true);
+        }
+        if (_listsDirty) Compact();
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        _startSnapshot.Clear();
+        _startSnapshot.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _startSnapshot)
+        {
+            if (c.IsDestroyed || c.Started) continue;
+            if (!c.isActiveAndEnabled) { _pendingStart.Add(c); continue; }
+            c.Started = true;
+            c.Start();
+        }
+    }
+
+    private void CallAll(List<Component> list, Action<Component> call)
+    {
+        // Snapshot by index count: components added this frame wait for their Start.
+        _iterate.Clear();
+        _iterate.AddRange(list);
+        foreach (var c in _iterate)
+        {
+            if (!c.Started || c.IsDestroyed || !c.EnabledCallbackState) continue;
+            call(c);
+        }
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        for (int i = 0; i < _delayedDestroys.Count;)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (Time.time + 1e-9 >= at)
+            {
+                _delayedDestroys.RemoveAt(i);
+                Destroy(obj);
+                continue;
+            }
+            i++;
+        }
+    }
+
+    private void Compact()
+    {
+        _listsDirty = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed || c.gameObject.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed || c.gameObject.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed || c.gameObject.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed || c.gameObject.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed || c.gameObject.IsDestroyed);
+        foreach (var o in _objects)
+            o.components.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    [Flags]
+    private enum Callbacks { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    private static class CallbackKinds
+    {
+        private static readonly Dictionary<Type, Callbacks> Cache = new();
+
+        public static Callbacks Of(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var k)) return k;
+                k = Callbacks.None;
+                if (Overrides(t, "Update")) k |= Callbacks.Update;
+                if (Overrides(t, "FixedUpdate")) k |= Callbacks.FixedUpdate;
+                if (Overrides(t, "LateUpdate")) k |= Callbacks.LateUpdate;
+                Cache[t] = k;
+                return k;
+            }
+        }
+
+        private static bool Overrides(Type t, string method)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
+        }
+    }
+}
