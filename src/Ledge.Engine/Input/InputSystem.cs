@@ -5,8 +5,5 @@ public sealed class InputSystem
 {
     public InputSystem(IInputBackend backend) { Backend = backend; }
     public IInputBackend Backend { get; }
-    internal void Update(double realTime) { }
+    internal void Update(double realTime) { Backend.Poll(); }
 }
-
-public interface IInputBackend { }
-public sealed class HeadlessInput : IInputBackend { }

@@ -247,6 +247,7 @@ public sealed partial class World
 
         // 2. Input.
         Input.Update(Time.realtimeSinceStartup);
+        RunAfterInput();
 
         // 3. Physics steps owed by the accumulated time.
         _fixedAccumulator += scaled;
