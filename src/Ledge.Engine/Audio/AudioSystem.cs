@@ -8,3 +8,4 @@ public sealed class AudioSystem
 }
 
 public interface IAudioBackend { }
+public sealed class AudioClip { public string name = ""; public float length; }

@@ -114,7 +114,7 @@ public sealed partial class World
     {
         if (c.Awoken || c.IsDestroyed) return;
         c.Awoken = true;
-        c.Awake();
+        c.CallAwake();
         RefreshEnabled(c);
     }
 
@@ -124,7 +124,7 @@ public sealed partial class World
         bool should = c.isActiveAndEnabled;
         if (should == c.EnabledCallbackState) return;
         c.EnabledCallbackState = should;
-        if (should) c.OnEnable(); else c.OnDisable();
+        if (should) c.CallOnEnable(); else c.CallOnDisable();
     }
 
     internal void PropagateActive(GameObject obj, bool nowActive)
@@ -152,14 +152,14 @@ public sealed partial class World
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
         foreach (var c in obj.components)
         {
-            if (c.EnabledCallbackState) { c.EnabledCallbackState = false; c.OnDisable(); }
+            if (c.EnabledCallbackState) { c.EnabledCallbackState = false; c.CallOnDisable(); }
         }
         Routines.StopAll(obj);
         foreach (var c in obj.components)
         {
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            c.OnDestroy();
+            c.CallOnDestroy();
         }
         obj.IsDestroyed = true;
         Tags.Remove(obj);
@@ -170,10 +170,10 @@ public sealed partial class World
     public void Destroy(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.EnabledCallbackState) { c.EnabledCallbackState = false; c.OnDisable(); }
+        if (c.EnabledCallbackState) { c.EnabledCallbackState = false; c.CallOnDisable(); }
         Routines.StopAll(c);
         c.IsDestroyed = true;
-        c.OnDestroy();
+        c.CallOnDestroy();
         _listsDirty = true;
     }
 
@@ -257,7 +257,7 @@ public sealed partial class World
             _fixedAccumulator -= step;
             Time.deltaTime = GameTime.FixedStep;
             Physics.BeginStep();
-            CallAll(_fixedUpdaters, static c => c.FixedUpdate());
+            CallAll(_fixedUpdaters, static c => c.CallFixedUpdate());
             Physics.Simulate(GameTime.FixedStep);
             Physics.DispatchContacts();
         }
@@ -266,14 +266,14 @@ public sealed partial class World
         Time.fixedAlpha = (float)(_fixedAccumulator / step);
 
         // 4. Update.
-        CallAll(_updaters, static c => c.Update());
+        CallAll(_updaters, static c => c.CallUpdate());
 
         // 5. Timed routines.
         Routines.Tick();
 
         // 6. Animation, then late updates (followers that read animated positions).
         Animation.Advance(scaled);
-        CallAll(_lateUpdaters, static c => c.LateUpdate());
+        CallAll(_lateUpdaters, static c => c.CallLateUpdate());
         Audio.Advance(scaled);
 
         // 7. Due destroys and a requested scene load.
@@ -298,7 +298,7 @@ public sealed partial class World
             if (c.IsDestroyed || c.Started) continue;
             if (!c.isActiveAndEnabled) { _pendingStart.Add(c); continue; }
             c.Started = true;
-            c.Start();
+            c.CallStart();
         }
     }
 

@@ -1,0 +1,33 @@
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>The game-wide state: difficulty, speedrun flag, level being played and the chosen character template.</summary>
+public sealed class GameStats : Component
+{
+    /// <summary>Declared here so its stored name is "GameStats+Difficulty"; the order is meaningful (less-than compares).</summary>
+    public enum Difficulty { Easy = 0, Normal = 1, Advanced = 2, Hardcore = 3 }
+
+    public Difficulty difficulty = Difficulty.Easy;
+    public bool speedRun;
+    public int selectLvl;
+    public Template? selectPlayer;
+
+    protected override void Start()
+    {
+        var save = FindWithTag(Tags.Save)?.GetComponent<Save>();
+        if (save is not null) difficulty = save.difficulty;
+    }
+
+    public void SetLvl()
+    {
+        var scene = FindWithTag(Tags.SceneManager)?.GetComponent<Scene>();
+        if (scene is not null) selectLvl = scene.GetScene();
+    }
+
+    public void ChangeDifficulty(int id) => difficulty = (Difficulty)id;
+
+    public void ChangeSkin(Template player) => selectPlayer = player;
+
+    public void SetSpeedrun(bool on) => speedRun = on;
+}
