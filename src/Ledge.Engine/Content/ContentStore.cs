@@ -1,17 +1,126 @@
+using System.Text.Json.Nodes;
+
 namespace Ledge.Engine;
 
-// STUB: replaced by the content work.
+/// <summary>Settings of the engine read from content/settings.json.</summary>
+public sealed class EngineSettings
+{
+    public PhysicsSettings Physics { get; init; } = new();
+    /// <summary>Physics layer names; a layer's number is its index.</summary>
+    public IReadOnlyList<string> Layers { get; init; } = new[] { "Default" };
+
+    public int LayerIndex(string name)
+    {
+        for (int i = 0; i < Layers.Count; i++) if (Layers[i] == name) return i;
+        return -1;
+    }
+}
+
+/// <summary>
+/// All content of the game: the scene list, templates, settings, and the asset libraries (art, animation, sound)
+/// that fields name by string. Loaded once; scenes and templates are parsed up front so a broken file stops the start.
+/// </summary>
 public sealed class ContentStore
 {
-    public static readonly ContentStore Empty = new();
-    public IReadOnlyList<SceneDef> Scenes { get; } = Array.Empty<SceneDef>();
-    public EngineSettings Settings { get; } = new();
-}
-public sealed class EngineSettings { public PhysicsSettings Physics { get; init; } = new(); }
-public sealed class SceneDef { }
-public sealed class Template { }
-internal static class ObjectFactory
-{
-    public static GameObject Build(World world, Template t, Transform? parent, System.Numerics.Vector3 p, System.Numerics.Vector3 e) => throw new NotImplementedException();
-    public static void BuildScene(World world, SceneDef scene) { }
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, Func<string, object?>> _assets = new();
+    private readonly List<SceneDef> _scenes = new();
+
+    public static readonly ContentStore Empty = new("", new ComponentRegistry(), new EngineSettings());
+
+    public ContentStore(string root, ComponentRegistry components, EngineSettings settings)
+    {
+        Root = root;
+        Components = components;
+        Settings = settings;
+    }
+
+    public string Root { get; }
+    public ComponentRegistry Components { get; }
+    public EngineSettings Settings { get; }
+    public IReadOnlyList<SceneDef> Scenes => _scenes;
+    public IReadOnlyDictionary<string, Template> Templates => _templates;
+
+    public void AddScene(SceneDef scene) => _scenes.Add(scene);
+    public void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
+
+    public Template? GetTemplate(string name) => _templates.GetValueOrDefault(name);
+
+    /// <summary>Lets fields of type <typeparamref name="T"/> be set by name from content.</summary>
+    public void RegisterAssets<T>(Func<string, T?> lookup) where T : class => _assets[typeof(T)] = lookup;
+
+    internal bool TryResolveAsset(Type type, string name, out object? asset)
+    {
+        asset = null;
+        if (!_assets.TryGetValue(type, out var lookup)) return false;
+        asset = lookup(name);
+        return true;
+    }
+
+    internal bool IsAssetType(Type type) => _assets.ContainsKey(type);
+
+    public T? GetAsset<T>(string name) where T : class =>
+        _assets.TryGetValue(typeof(T), out var lookup) ? lookup(name) as T : null;
+
+    /// <summary>
+    /// Loads a content folder: settings.json, scenes/build.json (the ordered scene list) and templates/*.json.
+    /// Asset libraries are registered by the caller (<see cref="RegisterAssets{T}"/>).
+    /// </summary>
+    public static ContentStore Load(string root, ComponentRegistry components)
+    {
+        var settings = LoadSettings(root);
+        var store = new ContentStore(root, components, settings);
+        var templateDir = Path.Combine(root, "templates");
+        if (Directory.Exists(templateDir))
+        {
+            foreach (var file in Directory.EnumerateFiles(templateDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var name = Path.GetRelativePath(templateDir, file).Replace('\\', '/');
+                name = name[..^".json".Length];
+                store.AddTemplate(name, DefinitionParser.ParseTemplate(Rel(root, file), File.ReadAllText(file)));
+            }
+        }
+        var buildFile = Path.Combine(root, "scenes", "build.json");
+        if (File.Exists(buildFile))
+        {
+            var build = DefinitionParser.ParseFile(Rel(root, buildFile), File.ReadAllText(buildFile));
+            if (build["scenes"] is not JsonArray list) throw new ContentException(Rel(root, buildFile), null, "scenes", "missing scene list");
+            foreach (var item in list)
+            {
+                var name = (string?)item ?? throw new ContentException(Rel(root, buildFile), null, "scenes", "scene names are strings");
+                var file = Path.Combine(root, "scenes", name + ".json");
+                if (!File.Exists(file)) throw new ContentException(Rel(root, buildFile), null, "scenes", $"scene file {name}.json is missing");
+                store.AddScene(DefinitionParser.ParseScene(Rel(root, file), File.ReadAllText(file)));
+            }
+        }
+        return store;
+    }
+
+    private static EngineSettings LoadSettings(string root)
+    {
+        var file = Path.Combine(root, "settings.json");
+        if (!File.Exists(file)) return new EngineSettings();
+        var node = DefinitionParser.ParseFile("settings.json", File.ReadAllText(file));
+        var layers = new List<string>();
+        if (node["physics"]?["layers"] is JsonArray l)
+            foreach (var n in l) layers.Add((string?)n ?? throw new ContentException("settings.json", null, "physics.layers", "layer names are strings"));
+        if (layers.Count == 0) layers.Add("Default");
+        return new EngineSettings { Layers = layers, Physics = PhysicsSettings.FromContent(node["physics"]) };
+    }
+
+    private static string Rel(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
+
+    /// <summary>Finds the content folder: next to the executable, or up from the working directory.</summary>
+    public static string? FindRoot(string? start = null)
+    {
+        foreach (var dir in new[] { start, AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var d = dir is null ? null : new DirectoryInfo(dir); d is not null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "scenes", "build.json"))) return candidate;
+            }
+        }
+        return null;
+    }
 }

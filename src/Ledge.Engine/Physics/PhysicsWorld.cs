@@ -15,6 +15,7 @@ public sealed class PhysicsWorld
 public sealed class PhysicsSettings
 {
     public Vector2 Gravity { get; init; } = new(0, -9.81f);
+    public static PhysicsSettings FromContent(System.Text.Json.Nodes.JsonNode? physics) => new();
 }
 
 public abstract class Collider : Component { public bool isTrigger; }

@@ -63,6 +63,9 @@ public sealed class GameObject
         if (wasActive != nowActive) World.PropagateActive(this, nowActive);
     }
 
+    /// <summary>Sets the flag without callbacks: used while an object is built, before any Awake.</summary>
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)

@@ -72,6 +72,8 @@ public sealed partial class World
     public RenderSystem Rendering { get; }
     public ContentStore Content { get; }
     public Preferences Preferences { get; }
+    /// <summary>The localisation table "Localization" (empty when the content has none).</summary>
+    public Localization Localization { get; set; } = new("Localization");
     /// <summary>The application's persistent data folder.</summary>
     public string DataDirectory { get; }
 

@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json.Nodes;
+
+namespace Ledge.Engine;
+
+/// <summary>
+/// Sets a component's public field (or settable property) from a JSON value, by the field's declared type.
+/// Types come from the code, never from the file: a file can only fill what the component declares.
+/// </summary>
+internal static class FieldBinder
+{
+    private const BindingFlags Public = BindingFlags.Instance | BindingFlags.Public;
+
+    public static void Assign(World world, ObjectFactory.PendingField f)
+    {
+        var c = f.Component;
+        var type = c.GetType();
+        var where = c.gameObject.transform.Path;
+        var fieldName = $"{type.Name}.{f.Field}";
+        var field = type.GetField(f.Field, Public);
+        var prop = field is null ? type.GetProperty(f.Field, Public) : null;
+        if (field is null && (prop is null || !prop.CanWrite))
+        {
+            // Hooks are read-only properties over a private field: allow filling them.
+            var hookField = FindHookField(type, f.Field);
+            if (hookField is null) throw new ContentException(f.File, where, fieldName, "the component has no such field");
+            field = hookField;
+        }
+        var targetType = field?.FieldType ?? prop!.PropertyType;
+        var ctx = new Ctx(world, f.File, where, fieldName, f.Scope, c.gameObject);
+        var value = Convert(ctx, targetType, f.Value);
+        if (field is not null) field.SetValue(c, value); else prop!.SetValue(c, value);
+    }
+
+    private static FieldInfo? FindHookField(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var fi = t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+            if (fi is not null && fi.FieldType == typeof(EventHook)) return fi;
+        }
+        return null;
+    }
+
+    internal readonly record struct Ctx(World World, string File, string Where, string Field, ObjectFactory.Scope Scope, GameObject Self)
+    {
+        public ContentException Error(string problem) => new(File, Where, Field, problem);
+    }
+
+    public static object? Convert(Ctx ctx, Type t, JsonNode? node)
+    {
+        var underlying = Nullable.GetUnderlyingType(t);
+        if (underlying is not null) return node is null ? null : Convert(ctx, underlying, node);
+        if (node is null)
+        {
+            if (!t.IsValueType) return null;
+            throw ctx.Error($"null is not a {t.Name}");
+        }
+        if (t == typeof(float)) return Number(ctx, node);
+        if (t == typeof(double)) return (double)Number(ctx, node);
+        if (t == typeof(int))
+        {
+            float v = Number(ctx, node);
+            if (v != MathF.Floor(v)) throw ctx.Error("expected a whole number");
+            return (int)v;
+        }
+        if (t == typeof(bool))
+        {
+            if (node is JsonValue bv && bv.TryGetValue(out bool b)) return b;
+            throw ctx.Error("expected true or false");
+        }
+        if (t == typeof(string))
+        {
+            if (node is JsonValue sv && sv.TryGetValue(out string? s)) return s;
+            throw ctx.Error("expected a string");
+        }
+        if (t.IsEnum) return EnumValue(ctx, t, node);
+        if (t == typeof(Vector2))
+        {
+            var v = Vector(ctx, node, 2);
+            return new Vector2(v.X, v.Y);
+        }
+        if (t == typeof(Vector3)) return Vector(ctx, node, 3);
+        if (t == typeof(Color)) return ColorValue(ctx, node);
+        if (t == typeof(EventHook)) return Hook(ctx, node);
+        if (t == typeof(Template)) return TemplateValue(ctx, node);
+        if (t == typeof(GameObject)) return Reference(ctx, node).gameObject;
+        if (t == typeof(Transform)) return Reference(ctx, node).gameObject.transform;
+        if (typeof(Component).IsAssignableFrom(t))
+        {
+            var target = Reference(ctx, node).gameObject;
+            return target.GetComponent(t) ?? throw ctx.Error($"{target.transform.Path} has no {t.Name}");
+        }
+        if (ctx.World.Content.IsAssetType(t))
+        {
+            var name = StringOf(ctx, node);
+            ctx.World.Content.TryResolveAsset(t, name, out var asset);
+            return asset ?? throw ctx.Error($"no {t.Name} named \"{name}\"");
+        }
+        if (t.IsArray)
+        {
+            var list = ListOf(ctx, node);
+            var elem = t.GetElementType()!;
+            var arr = Array.CreateInstance(elem, list.Count);
+            for (int i = 0; i < list.Count; i++) arr.SetValue(Convert(ctx with { Field = $"{ctx.Field}[{i}]" }, elem, list[i]), i);
+            return arr;
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = ListOf(ctx, node);
+            var elem = t.GetGenericArguments()[0];
+            var result = (IList)Activator.CreateInstance(t)!;
+            for (int i = 0; i < list.Count; i++) result.Add(Convert(ctx with { Field = $"{ctx.Field}[{i}]" }, elem, list[i]));
+            return result;
+        }
+        if (t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null && t.Assembly != typeof(object).Assembly)
+            return Record(ctx, t, node);
+        throw ctx.Error($"fields of type {t.Name} cannot be set from content");
+    }
+
+    private static float Number(Ctx ctx, JsonNode node)
+    {
+        if (node is JsonValue v)
+        {
+            if (v.TryGetValue(out double d)) return (float)d;
+            if (v.TryGetValue(out int i)) return i;
+        }
+        throw ctx.Error("expected a number");
+    }
+
+    private static string StringOf(Ctx ctx, JsonNode node) =>
+        node is JsonValue v && v.TryGetValue(out string? s) ? s : throw ctx.Error("expected a name");
+
+    private static JsonArray ListOf(Ctx ctx, JsonNode node) => node as JsonArray ?? throw ctx.Error("expected a list");
+
+    private static object EnumValue(Ctx ctx, Type t, JsonNode node)
+    {
+        if (node is JsonValue v)
+        {
+            if (v.TryGetValue(out string? s) && Enum.TryParse(t, s, ignoreCase: false, out var parsed) && Enum.IsDefined(t, parsed!)) return parsed!;
+            if (v.TryGetValue(out int i)) return Enum.ToObject(t, i);
+        }
+        throw ctx.Error($"expected one of {string.Join(", ", Enum.GetNames(t))}");
+    }
+
+    private static Vector3 Vector(Ctx ctx, JsonNode node, int max)
+    {
+        if (node is JsonArray a && a.Count >= 2 && a.Count <= max)
+            return new Vector3(Number(ctx, a[0]!), Number(ctx, a[1]!), a.Count > 2 ? Number(ctx, a[2]!) : 0f);
+        throw ctx.Error(max == 2 ? "expected [x, y]" : "expected [x, y] or [x, y, z]");
+    }
+
+    private static Color ColorValue(Ctx ctx, JsonNode node)
+    {
+        if (node is JsonValue v && v.TryGetValue(out string? s) && Color.TryParseHex(s, out var c)) return c;
+        if (node is JsonArray a && a.Count is 3 or 4)
+            return new Color(Number(ctx, a[0]!), Number(ctx, a[1]!), Number(ctx, a[2]!), a.Count == 4 ? Number(ctx, a[3]!) : 1f);
+        throw ctx.Error("expected a colour \"#rrggbb[aa]\" or [r, g, b, a]");
+    }
+
+    private static Template TemplateValue(Ctx ctx, JsonNode node)
+    {
+        var name = StringOf(ctx, node);
+        return ctx.World.Content.GetTemplate(name) ?? throw ctx.Error($"no template named \"{name}\"");
+    }
+
+    private static Transform Reference(Ctx ctx, JsonNode node)
+    {
+        var path = StringOf(ctx, node);
+        var obj = ctx.Scope.Resolve(path, ctx.Self) ?? throw ctx.Error($"no object at \"{path}\"");
+        return obj.transform;
+    }
+
+    private static object Record(Ctx ctx, Type t, JsonNode node)
+    {
+        if (node is not JsonObject o) throw ctx.Error($"expected an object for {t.Name}");
+        var instance = Activator.CreateInstance(t)!;
+        foreach (var (key, value) in o)
+        {
+            var sub = ctx with { Field = $"{ctx.Field}.{key}" };
+            var fi = t.GetField(key, Public);
+            if (fi is null) fi = FindHookFieldAny(t, key);
+            if (fi is null) throw sub.Error($"{t.Name} has no such field");
+            fi.SetValue(instance, Convert(sub, fi.FieldType, value));
+        }
+        return instance;
+    }
+
+    private static FieldInfo? FindHookFieldAny(Type t, string name)
+    {
+        var fi = t.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic);
+        return fi is not null && fi.FieldType == typeof(EventHook) ? fi : null;
+    }
+
+    /// <summary>[{ "target": "path", "call": "Door.SetActive", "arg": false }]: only operations marked bindable.</summary>
+    private static EventHook Hook(Ctx ctx, JsonNode node)
+    {
+        var hook = new EventHook();
+        var list = ListOf(ctx, node);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var sub = ctx with { Field = $"{ctx.Field}[{i}]" };
+            if (list[i] is not JsonObject b) throw sub.Error("a binding is { \"target\", \"call\", \"arg\" }");
+            var targetPath = (string?)b["target"] ?? throw sub.Error("a binding needs a \"target\"");
+            var call = (string?)b["call"] ?? throw sub.Error("a binding needs a \"call\" such as \"Door.SetActive\"");
+            int dot = call.IndexOf('.');
+            if (dot <= 0) throw sub.Error("\"call\" is Component.Operation");
+            var typeName = call[..dot];
+            var methodName = call[(dot + 1)..];
+            var target = sub.Scope.Resolve(targetPath, sub.Self) ?? throw sub.Error($"no object at \"{targetPath}\"");
+            var type = sub.World.Content.Components.Find(typeName) ?? throw sub.Error($"unknown component type {typeName}");
+            var component = target.GetComponent(type) ?? throw sub.Error($"{target.transform.Path} has no {typeName}");
+            hook.AddBinding(BindCall(sub, component, methodName, b["arg"]), component, $"{typeName}.{methodName}({b["arg"]?.ToJsonString() ?? ""})");
+        }
+        return hook;
+    }
+
+    private static Action BindCall(Ctx ctx, Component component, string methodName, JsonNode? arg)
+    {
+        MethodInfo? chosen = null;
+        foreach (var m in component.GetType().GetMethods(Public))
+        {
+            if (m.Name != methodName || m.GetCustomAttribute<BindableAttribute>() is null) continue;
+            int n = m.GetParameters().Length;
+            if ((arg is null && n == 0) || (arg is not null && n == 1)) { chosen = m; break; }
+        }
+        if (chosen is null) throw ctx.Error($"{component.GetType().Name}.{methodName} is not a bindable operation with {(arg is null ? "no argument" : "one argument")}");
+        var ps = chosen.GetParameters();
+        if (ps.Length == 0) return (Action)Delegate.CreateDelegate(typeof(Action), component, chosen);
+        var pt = ps[0].ParameterType;
+        var value = Convert(ctx, pt, arg);
+        if (pt == typeof(bool)) { var d = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), component, chosen); bool v = (bool)value!; return () => d(v); }
+        if (pt == typeof(float)) { var d = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), component, chosen); float v = (float)value!; return () => d(v); }
+        if (pt == typeof(int)) { var d = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), component, chosen); int v = (int)value!; return () => d(v); }
+        var args = new[] { value };
+        return () => chosen.Invoke(component, args);
+    }
+}
