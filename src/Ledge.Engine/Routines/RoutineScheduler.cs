@@ -3,6 +3,9 @@ namespace Ledge.Engine;
 /// <summary>Runs timed routines in the order they were started; routines end with their owner.</summary>
 public sealed class RoutineScheduler
 {
+    // Frame times are floats summed in double: 50 frames of 0.02f fall short of 1 s by a few 1e-8.
+    internal const double TimeTolerance = 1e-5;
+
     private readonly World _world;
     private readonly List<Routine> _active = new();
     private readonly List<Routine> _snapshot = new();
@@ -80,7 +83,7 @@ public sealed class RoutineScheduler
             if (r.Owner.IsDestroyed) { Stop(r); continue; }
             double now = r.RealTime ? time.realtimeSinceStartup : time.time;
             if (r.WakeFrame > time.frameCount) continue;
-            if (now + 1e-9 < r.WakeAt) continue;
+            if (now + TimeTolerance < r.WakeAt) continue;
             Advance(r);
         }
     }

@@ -323,7 +323,7 @@ public sealed partial class World
         {
             var (obj, at) = _delayedDestroys[i];
             if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
-            if (Time.time + 1e-9 >= at)
+            if (Time.time + RoutineScheduler.TimeTolerance >= at)
             {
                 _delayedDestroys.RemoveAt(i);
                 Destroy(obj);
