@@ -130,6 +130,11 @@ public sealed class ArtLibrary
             i++;
         }
 
+        // Most keys are ASCII: a table lookup per pixel keeps a whole folder loading in milliseconds.
+        Span<uint> ascii = stackalloc uint[128];
+        Span<bool> asciiKnown = stackalloc bool[128];
+        foreach (var (key, value) in palette)
+            if (key < 128) { ascii[key] = value; asciiKnown[key] = true; }
         var pixels = new uint[w * h];
         for (int row = 0; row < h; row++)
         {
@@ -142,7 +147,9 @@ public sealed class ArtLibrary
             {
                 char c = text[x];
                 if (c == '.') continue;
-                if (!palette.TryGetValue(c, out var rgba))
+                uint rgba;
+                if (c < 128 && asciiKnown[c]) rgba = ascii[c];
+                else if (!palette.TryGetValue(c, out rgba))
                     throw Error(file, i + 1, $"unknown palette key '{c}' in column {x + 1} of sprite '{name}'");
                 pixels[row * w + x] = rgba;
             }
