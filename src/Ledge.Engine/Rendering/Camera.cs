@@ -8,7 +8,7 @@ public sealed class Camera : Component
     public float orthographicSize = 5.625f;
     public Color backgroundColor = Color.Black;
 
-    protected internal override void OnEnable() => World.Rendering.Register(this);
+    protected override void OnEnable() => World.Rendering.Register(this);
 
-    protected internal override void OnDisable() => World.Rendering.Unregister(this);
+    protected override void OnDisable() => World.Rendering.Unregister(this);
 }

@@ -59,14 +59,14 @@ public sealed class ParticleSystem : Renderer, IColored
 
     public int particleCount => _alive;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _rng = (uint)(Sequence * 2654435761L) | 1u;
         EnsurePool();
         if (playOnAwake) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         _alive = 0;
@@ -111,7 +111,7 @@ public sealed class ParticleSystem : Renderer, IColored
         }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         float dt = Time.deltaTime;
         if (_emitting)

@@ -23,9 +23,10 @@ public sealed class RenderSystem
     {
         _world = world;
         WhitePixel = new Sprite("white_pixel", 1, 1, [0xFFFFFFFF]);
+        _art = world.Content.Art;
     }
 
-    /// <summary>The art drawn with. Set by the host until the content store carries it.</summary>
+    /// <summary>The art drawn with: the content's, unless a test sets another.</summary>
     public ArtLibrary Art
     {
         get => _art;

@@ -9,9 +9,9 @@ public abstract class Renderer : Component
     /// <summary>Lower draws first (further back).</summary>
     public int sortingOrder;
 
-    protected internal override void OnEnable() => World.Rendering.Register(this);
+    protected override void OnEnable() => World.Rendering.Register(this);
 
-    protected internal override void OnDisable() => World.Rendering.Unregister(this);
+    protected override void OnDisable() => World.Rendering.Unregister(this);
 
     /// <summary>Adds this frame's world commands; called only when enabled. Must not allocate.</summary>
     internal abstract void Emit(RenderSystem rendering, DrawList list);
