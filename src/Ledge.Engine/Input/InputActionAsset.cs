@@ -97,7 +97,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     public bool Contains(InputAction action) => action.actionMap is { } m && m.asset == this;
 
-    /// <summary>Disables every map and drops every handler; the description cannot be enabled again.</summary>
+    /// <summary>Disables every map (canceling actions in progress); the description cannot be enabled again.</summary>
     public void Dispose()
     {
         if (_disposed) return;
