@@ -17,7 +17,7 @@ public sealed class TitleScreen : Component
     protected override void Awake()
     {
         _input = new PlayerContolols(World.Input);
-        _input.Jump.performed += _ => Begin();
+        _input.Player.Jump.performed += _ => Begin();
     }
 
     protected override void OnEnable() => _input?.Enable();

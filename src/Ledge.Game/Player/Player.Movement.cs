@@ -9,7 +9,7 @@ public sealed partial class Player
     {
         if (!active) return;
         Probe();
-        Move(isDialoge ? 0f : input!.Move.ReadValue());
+        Move(isDialoge ? 0f : input!.Player.Move.ReadValue());
         if (isJump && rb!.velocity.Y < 3f && !isDamage) isJump = false;
         forceX = Decay(forceX);
         forceY = Decay(forceY);

@@ -78,10 +78,10 @@ public sealed partial class Player : Component
         speedRun = gameStats?.speedRun ?? false;
 
         input = new PlayerContolols(World.Input);
-        input.Jump.performed += _ => Jump();
-        input.Dialog.performed += _ => CheckDialog();
-        input.Menu.performed += _ => canvas?.MenuPad();
-        input.Retry.performed += _ => canvas?.RetryPad();
+        input.Player.Jump.performed += _ => Jump();
+        input.Player.Dialog.performed += _ => CheckDialog();
+        input.Player.Menu.performed += _ => canvas?.MenuPad();
+        input.Player.Retry.performed += _ => canvas?.RetryPad();
 
         gameStats?.SetLvl();
 
@@ -124,7 +124,7 @@ public sealed partial class Player : Component
     {
         if (!isDamage && active && !isDialoge)
         {
-            float v = input!.Move.ReadValue();
+            float v = input!.Player.Move.ReadValue();
             if ((v < -0.05f && facingRight) || (v > 0.05f && !facingRight)) Flip();
         }
         if (goTime)
