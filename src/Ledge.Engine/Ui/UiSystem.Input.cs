@@ -62,7 +62,12 @@ public sealed partial class UiSystem
             if ((known && p.Position != slot.Position) || (p.Down && !slot.Down)) lastInputWasPointer = true;
             if (p.Down && !slot.Down) Press(ref slot, p.Position);
             else if (p.Down) Drag(ref slot, p.Position);
-            else if (slot.Down) Release(ref slot, p.Position);
+            else if (slot.Down)
+            {
+                // The last move of a drag arrives with its release.
+                if (p.Position != slot.Position) Drag(ref slot, p.Position);
+                Release(ref slot, p.Position);
+            }
             slot.Position = p.Position;
             slot.Down = p.Down;
             if (i == 0 && !p.Down) _hovered = HandlerAt(p.Position) as Selectable;
