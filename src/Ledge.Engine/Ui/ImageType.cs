@@ -1,0 +1,15 @@
+namespace Ledge.Engine;
+
+/// <summary>How an image covers its rect.</summary>
+public enum ImageType
+{
+    /// <summary>The sprite stretched over the whole rect.</summary>
+    Simple,
+    /// <summary>Nine slices: borders kept at their pixel size, the middle stretched.</summary>
+    Sliced,
+    /// <summary>Only <c>fillAmount</c> of the rect, cut from <c>fillOrigin</c>.</summary>
+    Filled,
+}
+
+/// <summary>The side a filled image grows from.</summary>
+public enum FillOrigin { Left, Bottom }

@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Ledge.Engine;
+
+/// <summary>
+/// A control that can hold the keyboard and gamepad focus: buttons, sliders, drop-down lists.
+/// Focus moves only along the explicit links <see cref="selectOnUp"/> ... <see cref="selectOnRight"/>.
+/// Its state colour (normal, highlighted, pressed, disabled) multiplies the colour of <see cref="targetGraphic"/>.
+/// </summary>
+public abstract class Selectable : Component, IPointerHandler
+{
+    public bool interactable = true;
+    public Color normalColor = Color.White;
+    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The image tinted by the state colours; the Image on the same object when not set.</summary>
+    public Image? targetGraphic;
+    public Selectable? selectOnUp;
+    public Selectable? selectOnDown;
+    public Selectable? selectOnLeft;
+    public Selectable? selectOnRight;
+    /// <summary>Kept for level data; explicit links never wrap by themselves.</summary>
+    public bool wrapAround;
+
+    private UiSystem? _system;
+
+    /// <summary>A pointer pressed on this control and has not been released yet.</summary>
+    public bool isPressed { get; private set; }
+    /// <summary>That pointer is still over the control.</summary>
+    public bool isPointerInside { get; private set; }
+
+    public bool isSelected => _system is not null && ReferenceEquals(_system.selected, this);
+
+    internal UiSystem System => _system ??= World.GetService<UiSystem>();
+
+    /// <summary>Active, enabled and interactable: navigation may land here and submit acts.</summary>
+    public bool IsUsable => !IsDestroyed && isActiveAndEnabled && interactable;
+
+    /// <summary>Gives this control the keyboard and gamepad focus.</summary>
+    [Bindable]
+    public void Select() => System.SetSelected(this);
+
+    /// <summary>The link in <paramref name="dir"/>, or null.</summary>
+    public Selectable? Link(MoveDirection dir) => dir switch
+    {
+        MoveDirection.Up => selectOnUp,
+        MoveDirection.Down => selectOnDown,
+        MoveDirection.Left => selectOnLeft,
+        MoveDirection.Right => selectOnRight,
+        _ => null,
+    };
+
+    protected internal override void Awake()
+    {
+        UiRect.Ensure(gameObject);
+        targetGraphic ??= GetComponent<Image>();
+    }
+
+    protected internal override void OnEnable() => System.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        if (isPressed) { isPressed = false; PointerCancelled(); }
+        System.Unregister(this);
+        if (targetGraphic is not null) targetGraphic.stateTint = Color.White;
+    }
+
+    /// <summary>Submit (Enter, Space, gamepad South) while focused.</summary>
+    protected internal virtual void Submit() { }
+
+    /// <summary>A navigation step while focused; true when the control used it (a slider takes left and right).</summary>
+    protected internal virtual bool Move(MoveDirection dir) => false;
+
+    /// <summary>A pointer pressed on an interactable control.</summary>
+    protected virtual void PointerPressed(Vector2 p) { }
+    protected virtual void PointerDragged(Vector2 p) { }
+    /// <summary>The pointer that pressed was released, over the control or not.</summary>
+    protected virtual void PointerReleased(Vector2 p, bool over) { }
+    /// <summary>The press ended without a release: the control was hidden or a scrolled area took the drag.</summary>
+    protected virtual void PointerCancelled() { }
+
+    internal virtual bool KeepsDrag => false;
+    bool IPointerHandler.KeepsDrag => KeepsDrag;
+
+    void IPointerHandler.PointerDown(Vector2 p)
+    {
+        if (!interactable) return;
+        isPressed = true;
+        isPointerInside = true;
+        PointerPressed(p);
+    }
+
+    void IPointerHandler.PointerDrag(Vector2 p)
+    {
+        if (!isPressed) return;
+        var ui = GetComponent<UiRect>();
+        isPointerInside = ui is not null && ui.rect.Contains(p);
+        PointerDragged(p);
+    }
+
+    void IPointerHandler.PointerUp(Vector2 p, bool over)
+    {
+        if (!isPressed) return;
+        isPressed = false;
+        isPointerInside = false;
+        PointerReleased(p, over);
+    }
+
+    internal void ApplyStateTint(bool hovered, bool showFocus)
+    {
+        var g = targetGraphic;
+        if (g is null || g.IsDestroyed) return;
+        g.stateTint = !interactable ? disabledColor
+            : isPressed && isPointerInside ? pressedColor
+            : hovered || (showFocus && isSelected) ? highlightedColor
+            : normalColor;
+    }
+}

@@ -1,0 +1,5 @@
+namespace Ledge.Engine;
+
+public enum TextAlignment { Left, Center, Right }
+
+public enum VerticalAlignment { Top, Middle, Bottom }

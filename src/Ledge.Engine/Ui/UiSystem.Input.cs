@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Ledge.Engine;
+
+public sealed partial class UiSystem
+{
+    /// <summary>Seconds a direction is held before focus starts to repeat its move.</summary>
+    public const float RepeatDelay = 0.4f;
+    /// <summary>Seconds between repeated moves while the direction stays held.</summary>
+    public const float RepeatInterval = 0.15f;
+    /// <summary>Stick deflection that counts as a direction.</summary>
+    public const float StickThreshold = 0.5f;
+    /// <summary>Reference pixels a press must travel before a scrolled area takes it over from a button.</summary>
+    public const float DragThreshold = 20f;
+
+    private const int MaxPointers = 10;
+
+    private struct PointerSlot
+    {
+        public bool InUse, Seen, Down;
+        public int Id;
+        public Vector2 Position, PressPosition;
+        public IPointerHandler? Pressed;
+    }
+
+    private readonly PointerSlot[] _pointers = new PointerSlot[MaxPointers];
+    private Selectable? _hovered;
+    private Dropdown? _openDropdown;
+    private MoveDirection _heldDirection;
+    private float _repeatIn;
+    private bool _submitHeld, _cancelHeld;
+
+    /// <summary>The control the mouse is over, or null.</summary>
+    public Selectable? hovered => _hovered;
+
+    internal Dropdown? openDropdown
+    {
+        get => _openDropdown;
+        set
+        {
+            if (ReferenceEquals(_openDropdown, value)) return;
+            var old = _openDropdown;
+            _openDropdown = value;
+            old?.ListClosed();
+        }
+    }
+
+    private void UpdatePointers(IInputBackend input)
+    {
+        for (int i = 0; i < MaxPointers; i++) _pointers[i].Seen = false;
+        _hovered = null;
+        int count = input.PointerCount;
+        for (int i = 0; i < count; i++)
+        {
+            var p = input.GetPointer(i);
+            int s = SlotOf(p.Id);
+            if (s < 0) continue;
+            ref var slot = ref _pointers[s];
+            bool known = slot.InUse;
+            if (!known) slot = new PointerSlot { InUse = true, Id = p.Id, Position = p.Position };
+            slot.Seen = true;
+            if ((known && p.Position != slot.Position) || (p.Down && !slot.Down)) lastInputWasPointer = true;
+            if (p.Down && !slot.Down) Press(ref slot, p.Position);
+            else if (p.Down) Drag(ref slot, p.Position);
+            else if (slot.Down)
+            {
+                // The last move of a drag arrives with its release.
+                if (p.Position != slot.Position) Drag(ref slot, p.Position);
+                Release(ref slot, p.Position);
+            }
+            slot.Position = p.Position;
+            slot.Down = p.Down;
+            if (i == 0 && !p.Down) _hovered = HandlerAt(p.Position) as Selectable;
+        }
+        // A touch that vanished while down was lifted where it was last seen.
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            ref var slot = ref _pointers[i];
+            if (!slot.InUse || slot.Seen) continue;
+            if (slot.Down) Release(ref slot, slot.Position);
+            slot = default;
+        }
+    }
+
+    private int SlotOf(int id)
+    {
+        int free = -1;
+        for (int i = 0; i < MaxPointers; i++)
+        {
+            if (_pointers[i].InUse && _pointers[i].Id == id) return i;
+            if (!_pointers[i].InUse && free < 0) free = i;
+        }
+        return free;
+    }
+
+    private void Press(ref PointerSlot slot, Vector2 p)
+    {
+        var h = HandlerAt(p);
+        // A click beside an open list closes it and does nothing else.
+        if (_openDropdown is not null && !ReferenceEquals(h, _openDropdown))
+        {
+            openDropdown = null;
+            h = null;
+        }
+        slot.Pressed = h;
+        slot.PressPosition = p;
+        h?.PointerDown(p);
+    }
+
+    private static void Drag(ref PointerSlot slot, Vector2 p)
+    {
+        var h = slot.Pressed;
+        if (h is null) return;
+        if (h is Component { IsDestroyed: true }) { slot.Pressed = null; return; }
+        if (!h.KeepsDrag && Vector2.Distance(p, slot.PressPosition) > DragThreshold && h is Component c)
+        {
+            var scroll = ScrollRect.Above(c.transform);
+            if (scroll is not null && !ReferenceEquals(scroll, h))
+            {
+                h.PointerUp(p, over: false);
+                slot.Pressed = h = scroll;
+                ((IPointerHandler)scroll).PointerDown(slot.PressPosition);
+            }
+        }
+        h.PointerDrag(p);
+    }
+
+    private void Release(ref PointerSlot slot, Vector2 p)
+    {
+        var h = slot.Pressed;
+        slot.Pressed = null;
+        if (h is null || h is Component { IsDestroyed: true }) return;
+        h.PointerUp(p, over: ReferenceEquals(HandlerAt(p), h));
+    }
+
+    private void UpdateKeys(IInputBackend input, float dt)
+    {
+        bool submit = input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Space) || input.IsGamepadButtonDown(GamepadButton.South);
+        bool cancel = input.IsKeyDown(Key.Escape) || input.IsGamepadButtonDown(GamepadButton.East);
+        var dir = ReadDirection(input);
+
+        if (dir != MoveDirection.None)
+        {
+            lastInputWasPointer = false;
+            if (dir != _heldDirection) { Navigate(dir); _repeatIn = RepeatDelay; }
+            else
+            {
+                _repeatIn -= dt;
+                if (_repeatIn <= 0f) { Navigate(dir); _repeatIn += RepeatInterval; if (_repeatIn <= 0f) _repeatIn = RepeatInterval; }
+            }
+        }
+        _heldDirection = dir;
+
+        if (submit && !_submitHeld) { lastInputWasPointer = false; SubmitPressed(); }
+        if (cancel && !_cancelHeld) { lastInputWasPointer = false; CancelPressed(); }
+        _submitHeld = submit;
+        _cancelHeld = cancel;
+    }
+
+    private static MoveDirection ReadDirection(IInputBackend input)
+    {
+        float x = 0, y = 0;
+        if (input.IsKeyDown(Key.LeftArrow) || input.IsGamepadButtonDown(GamepadButton.DpadLeft)) x -= 1;
+        if (input.IsKeyDown(Key.RightArrow) || input.IsGamepadButtonDown(GamepadButton.DpadRight)) x += 1;
+        if (input.IsKeyDown(Key.UpArrow) || input.IsGamepadButtonDown(GamepadButton.DpadUp)) y += 1;
+        if (input.IsKeyDown(Key.DownArrow) || input.IsGamepadButtonDown(GamepadButton.DpadDown)) y -= 1;
+        if (input.GamepadConnected)
+        {
+            float sx = input.GetGamepadAxis(GamepadAxis.LeftX), sy = input.GetGamepadAxis(GamepadAxis.LeftY);
+            if (x == 0 && MathF.Abs(sx) >= StickThreshold) x = sx;
+            if (y == 0 && MathF.Abs(sy) >= StickThreshold) y = sy;
+        }
+        if (x == 0 && y == 0) return MoveDirection.None;
+        if (MathF.Abs(y) >= MathF.Abs(x)) return y > 0 ? MoveDirection.Up : MoveDirection.Down;
+        return x > 0 ? MoveDirection.Right : MoveDirection.Left;
+    }
+
+    /// <summary>One navigation step, as from an arrow key.</summary>
+    public void Navigate(MoveDirection dir)
+    {
+        if (_openDropdown is not null) { _openDropdown.MoveHighlight(dir); return; }
+        var from = selected;
+        if (from is null || from.IsDestroyed || !from.isActiveAndEnabled)
+        {
+            SetSelected(FirstUsable());
+            return;
+        }
+        if (from.interactable && from.Move(dir)) return;
+        // Follow the links past hidden or disabled controls; the bound stops a loop of unusable ones.
+        var next = from.Link(dir);
+        for (int guard = 0; next is not null && !next.IsUsable && guard <= _selectables.Count; guard++)
+            next = next.Link(dir);
+        if (next is not null && next.IsUsable) SetSelected(next);
+    }
+
+    /// <summary>Submit, as from Enter: acts on the open list or the focused control.</summary>
+    public void SubmitPressed()
+    {
+        if (_openDropdown is not null) { _openDropdown.ChooseHighlighted(); return; }
+        var s = selected;
+        if (s is not null && s.IsUsable) s.Submit();
+    }
+
+    /// <summary>Cancel, as from Escape: closes an open list, otherwise tells the listeners.</summary>
+    public void CancelPressed()
+    {
+        if (_openDropdown is not null) { openDropdown = null; return; }
+        cancelPressed?.Invoke();
+        onCancel.Invoke();
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Ledge.Engine;
+
+/// <summary>
+/// The world's user interface: lays out and draws every visible canvas (children over parents, later siblings
+/// over earlier, canvases by <see cref="Canvas.sortingOrder"/>), and runs the event system right after input:
+/// pointer presses, drags and releases; focus moved along explicit links; submit and cancel.
+/// </summary>
+public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
+{
+    public const float ReferenceWidth = 1920f;
+    public const float ReferenceHeight = 1080f;
+
+    /// <summary>A 1x1 white picture drawn for images without a sprite; the host uploads it with the other sprites.</summary>
+    public static readonly Sprite WhiteSprite = new("ui_white", 1, 1, [0xFFFFFFFFu]);
+
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<Hit> _targets = new(128);
+
+    private readonly record struct Hit(Component Graphic, ScreenRect Rect);
+
+    public UiSystem(World world) => _world = world;
+
+    /// <summary>The control with keyboard and gamepad focus, or null.</summary>
+    public Selectable? selected { get; private set; }
+
+    /// <summary>The last input the interface saw came from a mouse or touch, not keys or a gamepad.</summary>
+    public bool lastInputWasPointer { get; private set; }
+
+    /// <summary>Cancel was pressed (Escape, gamepad East) with no drop-down list open.</summary>
+    public event Action? cancelPressed;
+    /// <summary>Level data's side of <see cref="cancelPressed"/>.</summary>
+    public EventHook onCancel = new();
+
+    public int ScreenOrder => 100;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+
+    internal void Unregister(Selectable s)
+    {
+        _selectables.Remove(s);
+        if (ReferenceEquals(selected, s)) selected = null;
+        if (ReferenceEquals(_hovered, s)) _hovered = null;
+        if (ReferenceEquals(_openDropdown, s)) _openDropdown = null;
+    }
+
+    internal void SetSelected(Selectable? s)
+    {
+        if (s is not null && (s.IsDestroyed || !s.isActiveAndEnabled)) return;
+        selected = s;
+        if (s is not null) ScrollRect.RevealInAncestors(s);
+    }
+
+    // ---- frame ---------------------------------------------------------------------------------
+
+    public void AfterInput()
+    {
+        Layout(null);
+        var input = _world.Input.Backend;
+        UpdatePointers(input);
+        UpdateKeys(input, _world.Time.unscaledDeltaTime);
+        bool showFocus = !lastInputWasPointer;
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            s.ApplyStateTint(ReferenceEquals(s, _hovered), showFocus);
+        }
+    }
+
+    public void DrawScreen(DrawList list)
+    {
+        Layout(list);
+        _openDropdown?.DrawList(list);
+    }
+
+    /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets.</summary>
+    private void Layout(DrawList? list)
+    {
+        if (list is null) _targets.Clear();
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsDestroyed || !c.isActiveAndEnabled || !c.IsRoot) continue;
+            Walk(c.transform, ScreenRect.Canvas, ScreenRect.Canvas, list, root: true);
+        }
+    }
+
+    private void Walk(Transform t, in ScreenRect parent, in ScreenRect clip, DrawList? list, bool root)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.components;
+        var rect = parent;
+        bool clips = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            if (c is UiRect r)
+            {
+                // A root canvas always covers the screen, whatever its own rect says.
+                rect = root ? ScreenRect.Canvas : r.Place(parent);
+                r.rect = rect;
+            }
+            else if (c is ScrollRect && c.enabled) clips = true;
+        }
+        // Whole objects outside a scrolled area are culled; partly visible ones draw whole.
+        bool visible = clip.Overlaps(rect) || (rect.Width == 0 && rect.Height == 0);
+        if (visible)
+        {
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not IUiGraphic g) continue;
+                var c = comps[i];
+                if (c.IsDestroyed || !c.enabled) continue;
+                if (list is not null) g.Draw(list, rect);
+                else if (g.RaycastTarget) _targets.Add(new Hit(c, rect.Intersect(clip)));
+            }
+        }
+        var childClip = clips ? clip.Intersect(rect) : clip;
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], rect, childClip, list, root: false);
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free and nearly free on the already-sorted list of most frames.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j])) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.Sequence < b.Sequence;
+
+    /// <summary>The pointer handler under <paramref name="p"/> (the topmost target's nearest handler), or null.</summary>
+    internal IPointerHandler? HandlerAt(Vector2 p)
+    {
+        if (_openDropdown is not null && _openDropdown.ListContains(p)) return _openDropdown;
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var hit = _targets[i];
+            if (!hit.Rect.Contains(p)) continue;
+            if (hit.Graphic.IsDestroyed) continue;
+            return HandlerAbove(hit.Graphic.transform, stopAt: null);
+        }
+        return null;
+    }
+
+    private static IPointerHandler? HandlerAbove(Transform? t, Component? stopAt)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (ReferenceEquals(c, stopAt)) continue;
+                if (c is IPointerHandler h && !c.IsDestroyed && c.isActiveAndEnabled) return h;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The selectable that navigation from nothing lands on: the first usable one, in registration order.</summary>
+    private Selectable? FirstUsable()
+    {
+        for (int i = 0; i < _selectables.Count; i++)
+            if (_selectables[i].IsUsable) return _selectables[i];
+        return null;
+    }
+}
