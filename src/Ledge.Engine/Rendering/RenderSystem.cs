@@ -61,7 +61,7 @@ public sealed class RenderSystem
     {
         if (art is not null) Art = art;
         Backend = backend;
-        var sprites = new List<Sprite>(_art.Sprites.Count + 1) { WhitePixel };
+        var sprites = new List<Sprite>(_art.Sprites.Count + 2) { WhitePixel, UiSystem.WhiteSprite };
         sprites.AddRange(_art.Sprites);
         AtlasPages = TextureAtlas.Pack(sprites, backend);
     }

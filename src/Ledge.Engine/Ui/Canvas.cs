@@ -9,8 +9,8 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw over lower ones (and get pointer hits first).</summary>
     public int sortingOrder;
 
-    protected internal override void OnEnable() => World.GetService<UiSystem>().Register(this);
-    protected internal override void OnDisable() => World.GetService<UiSystem>().Unregister(this);
+    protected override void OnEnable() => World.GetService<UiSystem>().Register(this);
+    protected override void OnDisable() => World.GetService<UiSystem>().Unregister(this);
 
     /// <summary>No ancestor carries a canvas: the system draws this one itself.</summary>
     internal bool IsRoot

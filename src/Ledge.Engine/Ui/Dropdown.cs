@@ -88,7 +88,7 @@ public sealed class Dropdown : Selectable
         if (isOpen) System.openDropdown = null;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         RefreshShownValue();
@@ -188,7 +188,7 @@ public sealed class Dropdown : Selectable
             if (f is not null)
             {
                 var inner = new ScreenRect(row.X + pad, row.Y, MathF.Max(0, row.Width - 2 * pad), row.Height);
-                TextLayout.Draw(list, f, options[index], inner, itemTextColor, itemPixelScale,
+                UiTextLayout.Draw(list, f, options[index], inner, itemTextColor, itemPixelScale,
                     TextAlignment.Left, VerticalAlignment.Middle, wrap: false, lineSpacing: 0);
             }
         }

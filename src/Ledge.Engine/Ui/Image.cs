@@ -29,7 +29,7 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
 
     bool IUiGraphic.RaycastTarget => raycastTarget;
 
-    protected internal override void Awake() => UiRect.Ensure(gameObject);
+    protected override void Awake() => UiRect.Ensure(gameObject);
 
     void IUiGraphic.Draw(DrawList list, in ScreenRect rect)
     {

@@ -36,7 +36,7 @@ public sealed class ScrollRect : Component, IPointerHandler
     public void ScrollBy(float pixels) =>
         SetOffset(vertical ? _offset + new Vector2(0, pixels) : _offset + new Vector2(pixels, 0));
 
-    protected internal override void Awake() => UiRect.Ensure(gameObject);
+    protected override void Awake() => UiRect.Ensure(gameObject);
 
     /// <summary>How far the content can move, in reference pixels.</summary>
     private Vector2 Range()

@@ -51,15 +51,15 @@ public abstract class Selectable : Component, IPointerHandler
         _ => null,
     };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UiRect.Ensure(gameObject);
         targetGraphic ??= GetComponent<Image>();
     }
 
-    protected internal override void OnEnable() => System.Register(this);
+    protected override void OnEnable() => System.Register(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (isPressed) { isPressed = false; PointerCancelled(); }
         System.Unregister(this);

@@ -40,7 +40,7 @@ public sealed class Slider : Selectable
         if (handle is not null) handle.anchor = new Vector2(_value, handle.anchor.Y);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         SetValueWithoutNotify(_value);

@@ -79,13 +79,13 @@ public sealed class Text : Component, IColored, IUiGraphic
 
     bool IUiGraphic.RaycastTarget => raycastTarget;
 
-    protected internal override void Awake() => UiRect.Ensure(gameObject);
+    protected override void Awake() => UiRect.Ensure(gameObject);
 
     void IUiGraphic.Draw(DrawList list, in ScreenRect rect)
     {
         var f = resolvedFont;
         if (f is null) return;
-        TextLayout.Draw(list, f, chars, rect, color, pixelScale, alignment, verticalAlignment, wrap, lineSpacing);
+        UiTextLayout.Draw(list, f, chars, rect, color, pixelScale, alignment, verticalAlignment, wrap, lineSpacing);
     }
 
     private void Copy(ReadOnlySpan<char> value)

@@ -47,6 +47,7 @@ public sealed class GameHost
             ConfigDirectory = options.ConfigDirectory,
         });
         World.Localization = GameContent.LoadLocalization(Content.Root);
+        Text.DefaultFont ??= Content.Art.GetFont("pixel");
         if (options.Language is not null) World.Localization.CurrentLanguage = options.Language;
     }
 

@@ -86,7 +86,7 @@ public class TextTests
         while (next < s.Length)
         {
             int start = next;
-            next = TextLayout.NextLine(font, s, start, 14, out int end, out _);
+            next = UiTextLayout.NextLine(font, s, start, 14, out int end, out _);
             found.Add(s[start..end].ToString());
             if (++lines > 10) break;
         }

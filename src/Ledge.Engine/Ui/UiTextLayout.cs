@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Ledge.Engine;
 
 /// <summary>Lays pixel-font text out in a rect and emits one quad per glyph, without allocating.</summary>
-internal static class TextLayout
+internal static class UiTextLayout
 {
     /// <summary>
     /// Finds the line that starts at <paramref name="start"/>: its end (exclusive) and width in font pixels.

@@ -1,0 +1,33 @@
+using Ledge.Engine;
+using Raylib_cs;
+
+namespace Ledge.Desktop;
+
+/// <summary>F3: frames per second, frame CPU time, objects, bodies and garbage collections so far.</summary>
+internal sealed class DebugOverlay
+{
+    private double _smoothedMs;
+    private int _shownFps = -1, _shownObjects = -1, _shownBodies = -1, _shownGc = -1, _shownMs = -1;
+    private string _text = "";
+
+    public bool Visible { get; set; }
+
+    public void Draw(World world, double cpuMs)
+    {
+        if (!Visible) return;
+        _smoothedMs = _smoothedMs * 0.9 + cpuMs * 0.1;
+        int fps = Raylib.GetFPS();
+        int objects = world.ObjectCount;
+        int bodies = world.Physics.BodyCount;
+        int gc = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        int ms100 = (int)(_smoothedMs * 100);
+        // Rebuild the text only when a figure changes: the overlay itself must not make garbage every frame.
+        if (fps != _shownFps || objects != _shownObjects || bodies != _shownBodies || gc != _shownGc || ms100 != _shownMs)
+        {
+            _shownFps = fps; _shownObjects = objects; _shownBodies = bodies; _shownGc = gc; _shownMs = ms100;
+            _text = $"{fps} fps  cpu {_smoothedMs:0.00} ms  objects {objects}  bodies {bodies}  gc {gc}";
+        }
+        Raylib.DrawRectangle(8, 8, 12 + _text.Length * 10, 30, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(_text, 14, 14, 20, Raylib_cs.Color.RayWhite);
+    }
+}

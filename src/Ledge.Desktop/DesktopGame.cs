@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using Ledge.Engine;
+using Ledge.Game;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+
+namespace Ledge.Desktop;
+
+/// <summary>What the window run needs beyond the game's own start options.</summary>
+internal sealed class WindowOptions
+{
+    public bool Fullscreen { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>Frame times to use instead of the clock (a replay in the window).</summary>
+    public Func<float?>? FrameSource { get; init; }
+    /// <summary>Longest frame the clock may report, in seconds.</summary>
+    public float MaxFrameSeconds { get; init; } = 0.1f;
+}
+
+/// <summary>The game in a native window: one loop of update, then draw, until the window is closed.</summary>
+internal static class DesktopGame
+{
+    public static int Run(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs,
+        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null)
+    {
+        var log = logs.CreateLogger("Desktop");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Ledge");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the menu action, never quit
+        Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
+        if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        using var renderer = new RaylibRenderer();
+        using var audio = new RaylibAudio(logs.CreateLogger("Audio"));
+        var devices = new RaylibInput(renderer.WindowToCanvas);
+        var input = wrapInput?.Invoke(devices) ?? devices;
+
+        var host = new GameHost(new GameHostOptions
+        {
+            ContentRoot = gameOptions.ContentRoot,
+            DataDirectory = gameOptions.DataDirectory,
+            ConfigDirectory = gameOptions.ConfigDirectory,
+            Seed = gameOptions.Seed,
+            Level = gameOptions.Level,
+            Difficulty = gameOptions.Difficulty,
+            SpeedRun = gameOptions.SpeedRun,
+            Language = gameOptions.Language,
+            LoggerFactory = logs,
+            Input = input,
+            Audio = audio,
+        });
+        host.World.Rendering.AttachBackend(renderer);
+        host.Boot();
+
+        var frame = new DrawList();
+        var overlay = new DebugOverlay();
+        bool fullscreenKeyHeld = false, overlayKeyHeld = false;
+        int frames = 0;
+        var cpu = new Stopwatch();
+        while (!Raylib.WindowShouldClose())
+        {
+            float dt;
+            if (window.FrameSource is not null)
+            {
+                var next = window.FrameSource();
+                if (next is null) break;
+                dt = next.Value;
+            }
+            else dt = Math.Min(Raylib.GetFrameTime(), window.MaxFrameSeconds);
+
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            bool fullscreenKey = Raylib.IsKeyDown(KeyboardKey.F11) || (alt && Raylib.IsKeyDown(KeyboardKey.Enter));
+            if (fullscreenKey && !fullscreenKeyHeld) Raylib.ToggleBorderlessWindowed();
+            fullscreenKeyHeld = fullscreenKey;
+            bool overlayKey = Raylib.IsKeyDown(KeyboardKey.F3);
+            if (overlayKey && !overlayKeyHeld) overlay.Visible = !overlay.Visible;
+            overlayKeyHeld = overlayKey;
+
+            renderer.UpdateViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            cpu.Restart();
+            host.Step(dt);
+            audio.Pump();
+            frame.Clear();
+            host.World.Rendering.Build(frame);
+            cpu.Stop();
+
+            Raylib.BeginDrawing();
+            renderer.Submit(frame);
+            overlay.Draw(host.World, cpu.Elapsed.TotalMilliseconds);
+            Raylib.EndDrawing();
+
+            frames++;
+            if (window.Frames is { } limit && frames >= limit)
+            {
+                if (window.Screenshot is not null) TakeScreenshot(window.Screenshot, log);
+                break;
+            }
+        }
+        onExit?.Invoke();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void TakeScreenshot(string path, ILogger log)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) log.LogError("Could not write the screenshot to {Path}", full);
+    }
+}

@@ -1,0 +1,4 @@
+using System.CommandLine;
+using Ledge.Desktop;
+
+return Cli.Run(args);
