@@ -252,6 +252,7 @@ def main(argv):
             except (ArtError, ValueError, IndexError) as e:
                 errors.append(str(e))
     render_tilesets(all_sprites, palettes, out)
+    render_parallax(all_sprites, out)
     for e in errors:
         print('ERROR', e)
     print(f'{count} sprites, {len(palettes)} palettes; previews in {out}')
@@ -309,6 +310,26 @@ def render_tilesets(sprites, palettes, out, scale=2):
                     if solid(x + ax, y) and solid(x, y + ay) and not solid(x + ax, y + ay) and f'{ts}_inner_{c}' in sprites:
                         stamp(f'{ts}_inner_{c}', x, y)
         write_png(os.path.join(out, f'map_{ts}.png'), W * 16 * scale, H * 16 * scale, canvas)
+
+
+def render_parallax(sprites, out, scale=2):
+    """Stacks the background layers bottom-aligned, two copies wide, to check the horizontal seams."""
+    layers = [n for n in ('bg_sky', 'bg_far', 'bg_near') if n in sprites]
+    if not layers:
+        return
+    W, H = 640, 180
+    canvas = [[(0, 0, 0, 255)] * (W * scale) for _ in range(H * scale)]
+    for n in layers:
+        pal, rows = sprites[n]
+        h, w = len(rows), len(rows[0])
+        for y in range(h):
+            for x in range(W):
+                p = pal.get(rows[y][x % w])
+                if p and p[3]:
+                    for sy in range(scale):
+                        for sx in range(scale):
+                            canvas[(H - h + y) * scale + sy][x * scale + sx] = p[:3] + (255,)
+    write_png(os.path.join(out, 'parallax.png'), W * scale, H * scale, canvas)
 
 
 def render_text_sample(lh, glyphs, path, scale=3):
