@@ -56,10 +56,9 @@ def grass_cap(c, seed, flowers=False):
 
 def ground(mask, seed=0, flowers=False, roots=False, fossil=False):
     c = earth(seed)
-    if fossil:
-        for x, y in ((5, 8), (6, 7), (7, 8), (8, 7), (9, 8), (10, 7)):
-            c.set(x, y, 'z')
-        c.set(4, 8, 'w'); c.set(11, 7, 'w')
+    if fossil:  # a buried stone
+        c.ellipse(8.5, 9.5, 3.6, 2.6, 'S'); c.ellipse(7.8, 8.8, 2.2, 1.4, 'z'); c.set(7, 8, 'w')
+        c.hline(6, 11, 12, 'e'); c.set(12, 11, 'e'); c.set(5, 11, 'e')
     if not mask & UP:
         grass_cap(c, seed, flowers)
     if roots and not mask & DOWN:
