@@ -251,12 +251,31 @@ def main(argv):
                         errors.append(f'{path}: missing glyphs {"".join(missing)!r}')
             except (ArtError, ValueError, IndexError) as e:
                 errors.append(str(e))
+    missing = [n for n in required_sprites() if n not in all_sprites]
+    if missing:
+        errors.append('missing sprites other code relies on: ' + ' '.join(missing))
     render_tilesets(all_sprites, palettes, out)
     render_parallax(all_sprites, out)
     for e in errors:
         print('ERROR', e)
     print(f'{count} sprites, {len(palettes)} palettes; previews in {out}')
     return 1 if errors else 0
+
+
+def required_sprites():
+    names = []
+    seq = lambda base, n: [f'{base}_{i}' for i in range(n)]
+    for ts in ('ground', 'stone'):
+        names += seq(ts, 16) + [f'{ts}_inner_{c}' for c in ('ne', 'nw', 'se', 'sw')]
+    names += [f'platform_{m}' for m in (0, 2, 8, 10)] + ['bg_sky', 'bg_far', 'bg_near']
+    for skin in ('hero',):
+        for anim, n in (('idle', 4), ('run', 6), ('jump', 1), ('fall', 1), ('wall', 1), ('dead', 4), ('start', 4), ('finish', 4)):
+            names += seq(f'{skin}_{anim}', n)
+    names += seq('mask', 8) + ['spikes_base'] + seq('spikes_trap', 4) + seq('checkpoint', 4) + ['checkpoint_closed']
+    names += seq('medal', 6) + ['medal_glow'] + seq('finish', 4) + seq('gate', 4) + ['kill_pit', 'dust', 'spark', 'damage_star']
+    names += ['hud_hp_frame', 'hud_hp_fill', 'hud_menu', 'hud_retry', 'hud_arrow_left', 'hud_arrow_right', 'hud_jump',
+              'hud_dialog', 'hud_ring', 'hud_panel', 'hud_clock', 'hud_medal', 'title_logo'] + seq('intro', 3)
+    return names
 
 
 FONT_REQUIRED = ''.join(chr(c) for c in range(33, 127)) + \
