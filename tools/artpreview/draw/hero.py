@@ -5,7 +5,7 @@ FLOOR = 22  # last row the boots touch; the outline takes row 23
 
 
 def hero(by=0, hx=0, back_foot=(5, FLOOR), front_foot=(10, FLOOR), back_hand=(6, 17), front_hand=(10, 17),
-         eyes='open', scarf=((5, 13), (3, 13), (2, 14)), hood_tip=((4, 6), (3, 5))):
+         eyes='open', scarf=((5, 13), (3, 13), (2, 14)), hood_tip=((4, 6), (4, 7), (3, 6))):
     c = Canvas(16, 24)
     hip = 18 + by
     # back limbs first, darker, so the front ones overlap them
@@ -14,8 +14,10 @@ def hero(by=0, hx=0, back_foot=(5, FLOOR), front_foot=(10, FLOOR), back_hand=(6,
     raised = back_hand[1] < 13 + by
     if not raised:
         c.line(7 + hx, 14 + by, back_hand[0], back_hand[1], 'b'); c.set(*back_hand, 'H')
-    for p in scarf:
+    for i, p in enumerate(scarf):  # a ribbon two pixels wide, thinning to its tip
         c.set(p[0] + hx, p[1] + by, 'r')
+        if i < len(scarf) - 1:
+            c.set(p[0] + hx, p[1] + by + 1, 'r')
     # tunic with belt and buckle
     c.rect(6 + hx, 13 + by, 10 + hx, hip, 'B')
     c.vline(7 + hx, 14 + by, 16 + by, 'c')
@@ -86,9 +88,9 @@ def frames():
     f['jump_0'] = hero(by=-1, back_foot=(6, 20), front_foot=(10, 19), back_hand=(3, 10), front_hand=(13, 10),
                        scarf=((5, 13), (4, 14), (3, 15), (3, 16)))
     f['fall_0'] = hero(by=0, back_foot=(4, FLOOR), front_foot=(11, 21), back_hand=(2, 10), front_hand=(14, 10),
-                       scarf=((5, 12), (4, 11), (3, 10), (3, 9)), hood_tip=((4, 6), (4, 5), (4, 4)))
+                       scarf=((5, 12), (4, 11), (3, 10), (3, 9)), hood_tip=((4, 6), (4, 5), (5, 5), (4, 4)))
     w = hero(hx=1, back_foot=(9, FLOOR), front_foot=(12, 20), back_hand=(13, 16), front_hand=(13, 12),
-             scarf=((5, 13), (4, 12), (3, 11), (3, 10)), hood_tip=((4, 6), (4, 5), (4, 4)))
+             scarf=((5, 13), (4, 12), (3, 11), (3, 10)), hood_tip=((4, 6), (4, 5), (5, 5), (4, 4)))
     f['wall_0'] = w
     d0 = hero(by=0, eyes='x', back_hand=(4, 11), front_hand=(13, 11), back_foot=(5, 21), front_foot=(11, 21))
     d0.replace({'B': 'w', 'c': 'w', 'r': 'R', 'n': 'V', 'K': 'V'})

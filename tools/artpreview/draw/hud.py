@@ -143,7 +143,7 @@ def logo():
                 if hash2(x, 1) < 0.3:
                     body.set(x, y + 2, 'g')
     shadow = body.copy(); shadow.replace({k: 'n' for k in 'YyoDGg'})
-    c.blit(shadow, 2, 2); c.outline('K')
+    c.blit(shadow, 1, 2); c.outline('K')
     c.blit(body, 0, 0)
     c.outline('k')
     return c
