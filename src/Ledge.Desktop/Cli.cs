@@ -35,13 +35,14 @@ internal static class Cli
             if (options is null) return Fail(error!);
             var recordPath = parse.GetValue(record);
             Replays.Recorder? recorder = null;
+            Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;
             return DesktopGame.Run(options, new WindowOptions
             {
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
             }, logs,
-            wrapInput: recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend,
+            wrapInput: wrap,
             onExit: () => recorder?.Save(recordPath!));
         });
 

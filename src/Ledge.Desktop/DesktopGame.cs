@@ -51,6 +51,7 @@ internal static class DesktopGame
             Input = input,
             Audio = audio,
         });
+
         host.World.Rendering.AttachBackend(renderer);
         host.Boot();
 
@@ -79,6 +80,7 @@ internal static class DesktopGame
             overlayKeyHeld = overlayKey;
 
             renderer.UpdateViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (input is InputRecorder recorder) recorder.FrameSeconds = dt;
             cpu.Restart();
             host.Step(dt);
             audio.Pump();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ledge.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 using EColor = Ledge.Engine.Color;
 
 namespace Ledge.Desktop;
