@@ -119,6 +119,7 @@ public sealed class Preferences
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var section in root.EnumerateObject())
         {
+            if (section.Name is not ("ints" or "floats" or "strings")) throw new FormatException($"unknown section \"{section.Name}\"");
             if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{section.Name}\" is not an object");
             foreach (var entry in section.Value.EnumerateObject())
             {
@@ -133,11 +134,9 @@ public sealed class Preferences
                             ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
                             : v.GetSingle();
                         break;
-                    case "strings":
+                    default:
                         _strings[entry.Name] = v.GetString() ?? throw new FormatException($"\"{entry.Name}\" is not a string");
                         break;
-                    default:
-                        throw new FormatException($"unknown section \"{section.Name}\"");
                 }
             }
         }
