@@ -8,7 +8,7 @@ namespace Ledge.Game;
 /// so saves from other builds load. Anything else is a <see cref="SaveFileUnreadableException"/>, and then
 /// nothing has been taken from the file.
 /// </summary>
-internal static class SaveDataReader
+public static class SaveDataReader
 {
     public static SaveData Read(string path)
     {

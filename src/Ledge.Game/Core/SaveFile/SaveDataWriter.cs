@@ -6,7 +6,7 @@ namespace Ledge.Game;
 /// Writes a <see cref="SaveData"/> as the MS-NRBF stream the platform serializer gives for it: the enumeration
 /// nested inline, arrays and the map as references written after the root, the map as a tree set of key/value pairs.
 /// </summary>
-internal static class SaveDataWriter
+public static class SaveDataWriter
 {
     private enum Rec : byte
     {
