@@ -36,10 +36,20 @@ public sealed class ContentStore
     }
 
     public string Root { get; }
+    /// <summary>The pixel art and fonts of content/art.</summary>
+    public ArtLibrary Art { get; private set; } = ArtLibrary.Empty;
     public ComponentRegistry Components { get; }
     public EngineSettings Settings { get; }
     public IReadOnlyList<SceneDef> Scenes => _scenes;
     public IReadOnlyDictionary<string, Template> Templates => _templates;
+
+    /// <summary>Makes sprites and fonts nameable from content fields.</summary>
+    public void UseArt(ArtLibrary art)
+    {
+        Art = art;
+        RegisterAssets<Sprite>(art.GetSprite);
+        RegisterAssets<PixelFont>(art.GetFont);
+    }
 
     public void AddScene(SceneDef scene) => _scenes.Add(scene);
     public void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
@@ -70,6 +80,8 @@ public sealed class ContentStore
     {
         var settings = LoadSettings(root);
         var store = new ContentStore(root, components, settings);
+        var artDir = Path.Combine(root, "art");
+        if (Directory.Exists(artDir)) store.UseArt(ArtLibrary.Load(artDir));
         var templateDir = Path.Combine(root, "templates");
         if (Directory.Exists(templateDir))
         {

@@ -65,10 +65,19 @@ internal static class ObjectFactory
         var batch = new Batch();
         var scope = new Scope();
         var root = Create(world, template.Root, parent, scope, batch, template.Root.File);
+        scope.TemplateRoot = root;
         root.transform.position = position;
         root.transform.eulerAngles = eulerAngles;
         Finish(world, batch, runAwake: true);
         return root;
+    }
+
+    public static void BuildUnawake(World world, Template template)
+    {
+        var batch = new Batch();
+        var scope = new Scope();
+        scope.TemplateRoot = Create(world, template.Root, null, scope, batch, template.Root.File);
+        Finish(world, batch, runAwake: false);
     }
 
     private static void Finish(World world, Batch batch, bool runAwake)

@@ -1,9 +1,79 @@
 namespace Ledge.Engine;
 
-// STUB: replaced by the input work.
+/// <summary>
+/// The input-action facility of one world. Once per frame it polls the backend, reads every bindable
+/// control (devices merged with the on-screen layer, largest magnitude wins), updates the actions of every
+/// enabled map and delivers their started, performed and canceled notifications, on the main thread.
+/// </summary>
 public sealed class InputSystem
 {
+    private readonly float[] _controls = new float[InputControls.Count];
+    private readonly float[] _virtual = new float[InputControls.Count];
+    private readonly List<InputActionMap> _enabledMaps = new();
+    private readonly List<InputActionMap> _iterate = new();
+
     public InputSystem(IInputBackend backend) { Backend = backend; }
+
     public IInputBackend Backend { get; }
-    internal void Update(double realTime) { Backend.Poll(); }
+
+    /// <summary>Real seconds since start at the last update.</summary>
+    public double CurrentTime { get; private set; }
+
+    /// <summary>Number of updates run so far; an action's "this frame" means the latest one.</summary>
+    public long FrameNumber { get; private set; }
+
+    /// <summary>
+    /// Sets an on-screen control that acts as the bound device control <paramref name="path"/>
+    /// (for example <c>&lt;Gamepad&gt;/leftStick/left</c> with 1). Takes effect at the next update.
+    /// </summary>
+    public void SetVirtualControl(string path, float value) => _virtual[Resolve(path)] = value;
+
+    /// <summary>Releases an on-screen control: the device alone drives that path again.</summary>
+    public void ReleaseVirtualControl(string path) => _virtual[Resolve(path)] = 0f;
+
+    /// <summary>The merged value of a control at the last update (0 when nothing drives it).</summary>
+    public float ReadControl(string path) => _controls[Resolve(path)];
+
+    internal float Control(int id) => _controls[id];
+
+    private static int Resolve(string path)
+    {
+        int id = InputControls.Find(path);
+        if (id < 0) throw new ArgumentException($"Unknown control path \"{path}\".", nameof(path));
+        return id;
+    }
+
+    internal void MapEnabled(InputActionMap map)
+    {
+        if (!_enabledMaps.Contains(map)) _enabledMaps.Add(map);
+    }
+
+    internal void MapDisabled(InputActionMap map) => _enabledMaps.Remove(map);
+
+    internal void Update(double realTime)
+    {
+        CurrentTime = realTime;
+        FrameNumber++;
+        Backend.Poll();
+        var all = InputControls.All;
+        for (int i = 0; i < all.Length; i++)
+        {
+            float device = InputControls.Read(Backend, all[i]);
+            float screen = _virtual[i];
+            _controls[i] = MathF.Abs(screen) > MathF.Abs(device) ? screen : device;
+        }
+
+        // A handler may enable or disable maps; walk a copy so the list can change underneath.
+        _iterate.Clear();
+        _iterate.AddRange(_enabledMaps);
+        for (int m = 0; m < _iterate.Count; m++)
+        {
+            var map = _iterate[m];
+            if (!map.enabled) continue;
+            var actions = map.actions;
+            for (int a = 0; a < actions.Count; a++)
+                if (map.enabled) actions[a].Evaluate(this);
+        }
+        _iterate.Clear();
+    }
 }

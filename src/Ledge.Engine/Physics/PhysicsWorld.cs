@@ -10,6 +10,10 @@ public sealed class PhysicsWorld
     internal void Simulate(float dt) { }
     internal void DispatchContacts() { }
     internal void ForgetDestroyed() { }
+    public int BodyCount => 0;
+    public int GetMask(params string[] names) => 0;
+    public Collider? OverlapCircle(Vector2 center, float radius, int layerMask) => null;
+    public RaycastHit Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask) => default;
 }
 
 public sealed class PhysicsSettings
@@ -18,5 +22,13 @@ public sealed class PhysicsSettings
     public static PhysicsSettings FromContent(System.Text.Json.Nodes.JsonNode? physics) => new();
 }
 
-public abstract class Collider : Component { public bool isTrigger; }
-public sealed class Collision { public GameObject gameObject = null!; }
+public abstract class Collider : Component { public bool isTrigger; public RigidBody? attachedRigidbody => null; }
+public sealed class BoxCollider : Collider { public Vector2 size = Vector2.One; }
+public struct RaycastHit { public bool hit; public Collider? collider; public Vector2 point; }
+public struct ContactPoint { public Vector2 point; public Vector2 normal; }
+public sealed class Collision
+{
+    public GameObject gameObject = null!;
+    public int contactCount;
+    public ContactPoint GetContact(int i) => default;
+}

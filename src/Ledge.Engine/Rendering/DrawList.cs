@@ -28,13 +28,18 @@ public struct DrawCommand
     public int Mask;
 }
 
-/// <summary>A sprite mask's shape in the world: the masked quad is drawn only where the shape's pixels are opaque.</summary>
+/// <summary>
+/// A sprite mask's shape in the world: the masked quad is drawn only where the shape's pixels are opaque,
+/// or, with <see cref="VisibleOutside"/>, only where they are transparent or outside the shape.
+/// </summary>
 public struct MaskShape
 {
     public int Texture;
     public PixelRect Source;
     public Vector2 Center;
     public Vector2 Size;
+    /// <summary>True: the shape hides what it covers (the death/reveal transition); false: it shows only what it covers.</summary>
+    public bool VisibleOutside;
 }
 
 /// <summary>

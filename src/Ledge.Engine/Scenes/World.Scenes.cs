@@ -29,6 +29,47 @@ public sealed partial class World
         _pendingScene = index;
     }
 
+    /// <summary>
+    /// Builds a scene's objects and sets every field without running any component, then removes them:
+    /// a broken reference or value throws <see cref="ContentException"/> naming file, object and field.
+    /// </summary>
+    public void ValidateScene(int index)
+    {
+        int before = _objects.Count;
+        try { ObjectFactory.BuildScene(this, Content.Scenes[index], runAwake: false); }
+        finally
+        {
+            for (int i = _objects.Count - 1; i >= before; i--)
+            {
+                var o = _objects[i];
+                o.IsDestroyed = true;
+                Tags.Remove(o);
+                foreach (var c in o.components) c.IsDestroyed = true;
+            }
+            _listsDirty = true;
+            Compact();
+        }
+    }
+
+    /// <summary>Builds a template copy without running it (content checks), then removes it.</summary>
+    public void ValidateTemplate(Template template)
+    {
+        int before = _objects.Count;
+        try { ObjectFactory.BuildUnawake(this, template); }
+        finally
+        {
+            for (int i = _objects.Count - 1; i >= before; i--)
+            {
+                var o = _objects[i];
+                o.IsDestroyed = true;
+                Tags.Remove(o);
+                foreach (var c in o.components) c.IsDestroyed = true;
+            }
+            _listsDirty = true;
+            Compact();
+        }
+    }
+
     private void LoadSceneNow(int index, bool notify)
     {
         // Every object of the old scene goes, except persistent ones.

@@ -233,6 +233,13 @@ public sealed class Save : Component
         if ((uint)lvl < (uint)medals.Length) medals[lvl] = true;
     }
 
+    /// <summary>Keeps the player's time of this run (<see cref="Player.time"/>) as the current level's best speedrun time when it is better.</summary>
+    public void SetSpeedrunTime()
+    {
+        var player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        if (player is not null) SetSpeedrunTime(player.time);
+    }
+
     /// <summary>Keeps <paramref name="time"/> (seconds) as the current level's best speedrun time when it beats the stored one or none is stored.</summary>
     public void SetSpeedrunTime(float time)
     {

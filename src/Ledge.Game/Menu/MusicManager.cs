@@ -2,10 +2,71 @@ using Ledge.Engine;
 
 namespace Ledge.Game;
 
-// STUB: completed when sound sources land.
+/// <summary>Plays the menu tune in scene 0 and random level tunes in levels, with a 2 s pause between tunes.</summary>
 public sealed class MusicManager : Component
 {
     public AudioClip[] clips = Array.Empty<AudioClip>();
-    public void PlayMenuClip() { }
-    public void FinishAudioClip() { }
+    public SoundSource? audioSource;
+    public int selectClip;
+    public float volume = 0.02f;
+
+    protected override void Awake()
+    {
+        audioSource = gameObject.AddComponent<SoundSource>();
+        if (World.Preferences.HasKey("Volume")) volume = World.Preferences.GetFloat("Volume");
+        audioSource.volume = volume;
+        audioSource.priority = 256;
+    }
+
+    protected override void Start() => PlayMenuClip();
+
+    public void PlayMenuClip()
+    {
+        if (audioSource is null || clips.Length == 0) return;
+        if (audioSource.isPlaying) audioSource.Stop();
+        selectClip = 0;
+        audioSource.clip = clips[0];
+        StartRoutine(Playback());
+    }
+
+    public void FinishAudioClip()
+    {
+        if (audioSource is null) return;
+        if (audioSource.isPlaying) audioSource.Stop();
+        // Fewer than three clips cannot give a different level tune: keep the one there is.
+        if (clips.Length < 2) return;
+        int n;
+        if (clips.Length == 2) n = 1;
+        else
+        {
+            do n = World.Random.Range(1, clips.Length);
+            while (n == selectClip);
+        }
+        selectClip = n;
+        audioSource.clip = clips[n];
+        StartRoutine(Playback());
+    }
+
+    [Bindable]
+    public void SetVolume(float volume_)
+    {
+        volume = volume_;
+        if (audioSource is not null) audioSource.volume = volume_;
+    }
+
+    public void SaveVolume()
+    {
+        World.Preferences.SetFloat("Volume", volume);
+        World.Preferences.Save();
+    }
+
+    private IEnumerator<Wait> Playback()
+    {
+        audioSource!.Play();
+        float length = audioSource.clip?.length ?? 0f;
+        yield return Wait.Seconds(length + 2f);
+        if (audioSource.isPlaying) yield break;
+        if (World.CurrentSceneIndex != 0) FinishAudioClip();
+        else PlayMenuClip();
+    }
 }

@@ -120,3 +120,20 @@ public class ContentLoadingTests
         Assert.Equal(new Vector2(-1, 0).X, copy.transform.up.X, 4);
     }
 }
+
+public class TemplateReferenceTests
+{
+    [Fact]
+    public void A_copy_made_by_code_resolves_references_inside_itself()
+    {
+        var store = new ContentStore("", new ComponentRegistry().AddAssembly(typeof(Lamp).Assembly), new EngineSettings());
+        store.AddTemplate("pair", DefinitionParser.ParseTemplate("templates/pair.json", """
+        { "name": "Pair", "components": [ { "type": "Lamp", "partner": "Second" } ], "children": [ { "name": "Second", "components": [ { "type": "Lamp" } ] } ] }
+        """));
+        var world = new World(new WorldOptions { Content = store });
+        var a = world.Instantiate(store.GetTemplate("pair")!, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+        var b = world.Instantiate(store.GetTemplate("pair")!, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero);
+        Assert.Same(a.transform.Find("Second")!.gameObject, a.GetComponent<Lamp>()!.partner!.gameObject);
+        Assert.Same(b.transform.Find("Second")!.gameObject, b.GetComponent<Lamp>()!.partner!.gameObject);
+    }
+}

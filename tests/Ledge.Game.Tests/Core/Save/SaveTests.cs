@@ -1,5 +1,4 @@
 using Ledge.Engine;
-using static Ledge.Game.GameStats;
 
 namespace Ledge.Game.Tests.Core.Save;
 
@@ -10,7 +9,7 @@ public class SaveTests
     {
         using var w = new SaveWorld(scenes: 12);
         Assert.Equal(["Warning: There is no save data!"], w.Log.Lines);
-        Assert.Equal(Difficulty.Easy, w.Save.difficulty);
+        Assert.Equal(GameStats.Difficulty.Easy, w.Save.difficulty);
         Assert.Same(w.Stats, w.Save.gameStats);
 
         Assert.True(w.Save.SaveGame());
@@ -32,7 +31,7 @@ public class SaveTests
         using (var first = new SaveWorld(dir: dir))
         {
             var s = first.Save;
-            s.difficulty = Difficulty.Normal;
+            s.difficulty = GameStats.Difficulty.Normal;
             s.lvlFinished3 = 5;
             s.lvlMedalBonus2[4] = true;
             s.lvlSpeedrunTime4[11] = 29.900002f;
@@ -43,7 +42,7 @@ public class SaveTests
         using var second = new SaveWorld(dir: dir);
         Assert.Equal(["Information: Game data loaded!"], second.Log.Lines);
         SampleData.AssertSame(written, second.Save.ToData());
-        Assert.Equal(Difficulty.Normal, second.Stats.difficulty);
+        Assert.Equal(GameStats.Difficulty.Normal, second.Stats.difficulty);
     }
 
     [Fact]
@@ -59,13 +58,13 @@ public class SaveTests
 
         Assert.Equal("Information: Data reset complete!", w.Log.Lines[^1]);
         Assert.False(File.Exists(w.Dir.SaveFile));
-        Assert.Equal(Difficulty.Advanced, w.Save.difficulty);
+        Assert.Equal(GameStats.Difficulty.Advanced, w.Save.difficulty);
         Assert.Empty(Assert.IsType<SortedDictionary<int, float>>(w.Save.lvlTime));
         for (int d = 0; d < 4; d++)
         {
-            Assert.Equal(0, w.Save.FinishedFor((Difficulty)d));
-            Assert.Equal(new bool[12], w.Save.MedalsFor((Difficulty)d));
-            Assert.Equal(new float[12], w.Save.TimesFor((Difficulty)d));
+            Assert.Equal(0, w.Save.FinishedFor((GameStats.Difficulty)d));
+            Assert.Equal(new bool[12], w.Save.MedalsFor((GameStats.Difficulty)d));
+            Assert.Equal(new float[12], w.Save.TimesFor((GameStats.Difficulty)d));
         }
     }
 
@@ -77,18 +76,18 @@ public class SaveTests
         w.Save.ResetData();
         Assert.Equal("Error: No save data to delete.", w.Log.Lines[^1]);
         Assert.Equal(3, w.Save.lvlFinished2);
-        Assert.Equal(Difficulty.Easy, w.Save.difficulty);
+        Assert.Equal(GameStats.Difficulty.Easy, w.Save.difficulty);
         Assert.Null(w.Save.lvlTime);
     }
 
     [Theory]
-    [InlineData(Difficulty.Easy)]
-    [InlineData(Difficulty.Normal)]
-    [InlineData(Difficulty.Advanced)]
-    [InlineData(Difficulty.Hardcore)]
-    [InlineData((Difficulty)4)]
-    [InlineData((Difficulty)(-1))]
-    public void The_setting_operations_touch_only_the_current_difficulty_and_nothing_for_an_unknown_one(Difficulty current)
+    [InlineData(GameStats.Difficulty.Easy)]
+    [InlineData(GameStats.Difficulty.Normal)]
+    [InlineData(GameStats.Difficulty.Advanced)]
+    [InlineData(GameStats.Difficulty.Hardcore)]
+    [InlineData((GameStats.Difficulty)4)]
+    [InlineData((GameStats.Difficulty)(-1))]
+    public void The_setting_operations_touch_only_the_current_difficulty_and_nothing_for_an_unknown_one(GameStats.Difficulty current)
     {
         using var w = new SaveWorld();
         w.Stats.difficulty = current;
@@ -102,12 +101,12 @@ public class SaveTests
         for (int d = 0; d < 4; d++)
         {
             bool mine = (int)current == d;
-            Assert.Equal(mine ? 5 : 0, w.Save.FinishedFor((Difficulty)d));
+            Assert.Equal(mine ? 5 : 0, w.Save.FinishedFor((GameStats.Difficulty)d));
             var medals = new bool[12];
             var times = new float[12];
             if (mine) { medals[5] = true; times[5] = 42.5f; }
-            Assert.Equal(medals, w.Save.MedalsFor((Difficulty)d));
-            Assert.Equal(times, w.Save.TimesFor((Difficulty)d));
+            Assert.Equal(medals, w.Save.MedalsFor((GameStats.Difficulty)d));
+            Assert.Equal(times, w.Save.TimesFor((GameStats.Difficulty)d));
         }
         Assert.Equal(current, w.Save.difficulty);
     }
@@ -121,7 +120,7 @@ public class SaveTests
     public void Only_a_better_time_or_the_first_one_is_kept(float stored, float time, float expected)
     {
         using var w = new SaveWorld();
-        w.Stats.difficulty = Difficulty.Normal;
+        w.Stats.difficulty = GameStats.Difficulty.Normal;
         w.Stats.selectLvl = 3;
         w.Save.lvlSpeedrunTime2[3] = stored;
         w.Save.SetSpeedrunTime(time);
@@ -174,14 +173,14 @@ public class SaveTests
     public void A_difficulty_outside_the_four_in_the_file_loads_as_it_is()
     {
         using var dir = new TempDir();
-        File.WriteAllBytes(dir.SaveFile, SaveDataWriter.ToBytes(new SaveData { difficulty = (Difficulty)9 }));
+        File.WriteAllBytes(dir.SaveFile, SaveDataWriter.ToBytes(new SaveData { difficulty = (GameStats.Difficulty)9 }));
         using var w = new SaveWorld(dir: dir);
-        Assert.Equal((Difficulty)9, w.Save.difficulty);
-        Assert.Equal((Difficulty)9, w.Stats.difficulty);
+        Assert.Equal((GameStats.Difficulty)9, w.Save.difficulty);
+        Assert.Equal((GameStats.Difficulty)9, w.Stats.difficulty);
         w.Stats.selectLvl = 2;
         w.Save.SetMedalBonus();
         w.Save.SetLvl();
-        Assert.Equal(0, w.Save.FinishedFor((Difficulty)9));
+        Assert.Equal(0, w.Save.FinishedFor((GameStats.Difficulty)9));
     }
 
     [Fact]

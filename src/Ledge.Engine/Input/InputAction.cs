@@ -1,0 +1,207 @@
+namespace Ledge.Engine;
+
+/// <summary>Value actions report a float continuously; button actions perform once per press.</summary>
+public enum InputActionType { Value, Button }
+
+public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }
+
+/// <summary>What a notification handler receives: the action, the phase it entered and its value then.</summary>
+public readonly struct CallbackContext
+{
+    private readonly float _value;
+
+    internal CallbackContext(InputAction action, InputActionPhase phase, float value, double time)
+    {
+        this.action = action;
+        this.phase = phase;
+        _value = value;
+        this.time = time;
+    }
+
+    public InputAction action { get; }
+    public InputActionPhase phase { get; }
+    /// <summary>Real seconds since start of the update that sent this notification.</summary>
+    public double time { get; }
+    public bool started => phase == InputActionPhase.Started;
+    public bool performed => phase == InputActionPhase.Performed;
+    public bool canceled => phase == InputActionPhase.Canceled;
+    public float ReadValue() => _value;
+    public bool ReadValueAsButton() => MathF.Abs(_value) >= InputAction.PressPoint;
+}
+
+/// <summary>
+/// A named action of a map. Its value is the bound control (or 1-D composite: positive − negative) of
+/// largest magnitude this frame. Button actions: started when actuated, performed when pushed past
+/// <see cref="PressPoint"/> (once per press), canceled when let go. Value actions: started and performed
+/// when leaving zero, performed again on every change, canceled on returning to zero. A button already
+/// held when its map is enabled counts only after it is released and pressed again, so a key held across
+/// a scene reload does not repeat its action. While disabled the action reports nothing.
+/// </summary>
+public sealed class InputAction
+{
+    /// <summary>Actuation (0..1) at which a button counts as pressed.</summary>
+    public const float PressPoint = 0.5f;
+    /// <summary>A pressed button counts as released below this, so a control resting near the press point does not chatter.</summary>
+    public const float ReleasePoint = PressPoint * 0.75f;
+
+    internal struct Source
+    {
+        public int BindingIndex;
+        public int Control;          // single binding, or -1 for a composite
+        public int[] Negatives;
+        public int[] Positives;
+        public bool Active;
+    }
+
+    internal Source[] Sources = Array.Empty<Source>();
+    private float _value;
+    private bool _isPressed;
+    private bool _ignoreUntilReleased;
+    private long _performedFrame = -1, _pressedFrame = -1, _releasedFrame = -1;
+    private InputSystem? _system;
+
+    internal InputAction(string name, InputActionType type, string expectedControlType)
+    {
+        this.name = name;
+        this.type = type;
+        this.expectedControlType = expectedControlType;
+    }
+
+    public string name { get; }
+    public InputActionType type { get; }
+    public string expectedControlType { get; }
+    public InputActionMap actionMap { get; internal set; } = null!;
+    public IReadOnlyList<InputBinding> bindings { get; internal set; } = Array.Empty<InputBinding>();
+    public bool enabled => actionMap.enabled;
+    public InputActionPhase phase { get; private set; } = InputActionPhase.Disabled;
+
+    public event Action<CallbackContext>? started;
+    public event Action<CallbackContext>? performed;
+    public event Action<CallbackContext>? canceled;
+
+    /// <summary>The value this frame: −1..1 for an axis, 0..1 for a button; 0 while disabled.</summary>
+    public float ReadValue() => enabled ? _value : 0f;
+
+    /// <summary>True while a button (or value) is held past the press point.</summary>
+    public bool IsPressed() => enabled && _isPressed;
+
+    public bool WasPerformedThisFrame() => enabled && _system is not null && _performedFrame == _system.FrameNumber;
+    public bool WasPressedThisFrame() => enabled && _system is not null && _pressedFrame == _system.FrameNumber;
+    public bool WasReleasedThisFrame() => enabled && _system is not null && _releasedFrame == _system.FrameNumber;
+
+    public override string ToString() => actionMap is null ? name : actionMap.name + "/" + name;
+
+    internal void OnMapEnabled(InputSystem system)
+    {
+        _system = system;
+        phase = InputActionPhase.Waiting;
+        _value = 0f;
+        _isPressed = false;
+        _ignoreUntilReleased = type == InputActionType.Button;
+    }
+
+    internal void OnMapDisabled()
+    {
+        var was = phase;
+        phase = InputActionPhase.Disabled;
+        _value = 0f;
+        _isPressed = false;
+        if (was is InputActionPhase.Started or InputActionPhase.Performed)
+            canceled?.Invoke(new CallbackContext(this, InputActionPhase.Canceled, 0f, _system?.CurrentTime ?? 0));
+    }
+
+    internal void Evaluate(InputSystem system)
+    {
+        float best = 0f;
+        var sources = Sources;
+        for (int i = 0; i < sources.Length; i++)
+        {
+            ref readonly var s = ref sources[i];
+            if (!s.Active) continue;
+            float v = s.Control >= 0 ? system.Control(s.Control) : MaxOf(system, s.Positives) - MaxOf(system, s.Negatives);
+            if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        }
+        if (type == InputActionType.Button) EvaluateButton(system, best);
+        else EvaluateValue(system, best);
+    }
+
+    private static float MaxOf(InputSystem system, int[] controls)
+    {
+        float best = 0f;
+        for (int i = 0; i < controls.Length; i++)
+        {
+            float v = system.Control(controls[i]);
+            if (MathF.Abs(v) > MathF.Abs(best)) best = v;
+        }
+        return best;
+    }
+
+    private void EvaluateValue(InputSystem system, float value)
+    {
+        float previous = _value;
+        _value = value;
+        bool pressedNow = MathF.Abs(value) >= (_isPressed ? ReleasePoint : PressPoint);
+        UpdatePressed(system, pressedNow);
+        if (phase == InputActionPhase.Waiting)
+        {
+            if (value == 0f) return;
+            Send(InputActionPhase.Started, started, system);
+            if (phase != InputActionPhase.Started) return; // a handler disabled the map
+            Perform(system);
+        }
+        else if (value == 0f)
+        {
+            Cancel(system);
+        }
+        else if (value != previous)
+        {
+            Perform(system);
+        }
+    }
+
+    private void EvaluateButton(InputSystem system, float value)
+    {
+        float magnitude = MathF.Abs(value);
+        if (_ignoreUntilReleased)
+        {
+            if (magnitude > 0f) return;
+            _ignoreUntilReleased = false;
+        }
+        _value = value;
+        bool pressedNow = magnitude >= (_isPressed ? ReleasePoint : PressPoint);
+        bool wasPressed = _isPressed;
+        UpdatePressed(system, pressedNow);
+
+        if (phase == InputActionPhase.Waiting && magnitude > 0f)
+            Send(InputActionPhase.Started, started, system);
+        if (phase == InputActionPhase.Started && pressedNow && !wasPressed)
+            Perform(system);
+        else if (phase == InputActionPhase.Performed && !pressedNow)
+            phase = InputActionPhase.Started; // let go part-way: may press again without a cancel
+        if (phase == InputActionPhase.Started && magnitude == 0f)
+            Cancel(system);
+    }
+
+    private void UpdatePressed(InputSystem system, bool pressedNow)
+    {
+        if (pressedNow && !_isPressed) _pressedFrame = system.FrameNumber;
+        else if (!pressedNow && _isPressed) _releasedFrame = system.FrameNumber;
+        _isPressed = pressedNow;
+    }
+
+    private void Perform(InputSystem system)
+    {
+        _performedFrame = system.FrameNumber;
+        Send(InputActionPhase.Performed, performed, system);
+    }
+
+    private void Cancel(InputSystem system) => Send(InputActionPhase.Canceled, canceled, system);
+
+    private void Send(InputActionPhase to, Action<CallbackContext>? handlers, InputSystem system)
+    {
+        phase = to;
+        handlers?.Invoke(new CallbackContext(this, to, _value, system.CurrentTime));
+        // The handler may have disabled the map; a cancel ends in waiting.
+        if (phase == InputActionPhase.Canceled) phase = InputActionPhase.Waiting;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Ledge.Engine;
+
+/// <summary>A named set of actions and their bindings, enabled and disabled as one.</summary>
+public sealed class InputActionMap : IEnumerable<InputAction>
+{
+    private readonly List<InputAction> _actions;
+
+    internal InputActionMap(string name, List<InputAction> actions, IReadOnlyList<InputBinding> bindings)
+    {
+        this.name = name;
+        _actions = actions;
+        this.bindings = bindings;
+        foreach (var a in actions) a.actionMap = this;
+    }
+
+    public string name { get; }
+    public InputActionAsset asset { get; internal set; } = null!;
+    public IReadOnlyList<InputAction> actions => _actions;
+    /// <summary>Every binding of the map in stored order.</summary>
+    public IReadOnlyList<InputBinding> bindings { get; }
+    public bool enabled { get; private set; }
+
+    public InputAction this[string actionName] => FindAction(actionName, throwIfNotFound: true)!;
+
+    /// <summary>The action named <paramref name="actionName"/> (case-insensitive), or null / an exception when missing.</summary>
+    public InputAction? FindAction(string actionName, bool throwIfNotFound = false)
+    {
+        foreach (var a in _actions)
+            if (string.Equals(a.name, actionName, StringComparison.OrdinalIgnoreCase)) return a;
+        if (throwIfNotFound)
+            throw new ArgumentException($"No action \"{actionName}\" in action map \"{name}\".", nameof(actionName));
+        return null;
+    }
+
+    public void Enable()
+    {
+        asset.ThrowIfDisposed();
+        if (enabled) return;
+        enabled = true;
+        foreach (var a in _actions) a.OnMapEnabled(asset.System);
+        asset.System.MapEnabled(this);
+    }
+
+    public void Disable()
+    {
+        if (!enabled) return;
+        enabled = false;
+        asset.System.MapDisabled(this);
+        foreach (var a in _actions) a.OnMapDisabled();
+    }
+
+    public List<InputAction>.Enumerator GetEnumerator() => _actions.GetEnumerator();
+    IEnumerator<InputAction> IEnumerable<InputAction>.GetEnumerator() => GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,89 @@
+namespace Ledge.Engine;
+
+/// <summary>
+/// Wraps a device backend and records the state of every poll into <see cref="Recording"/>.
+/// The host sets <see cref="FrameSeconds"/> to the frame's real seconds before stepping the world.
+/// </summary>
+public sealed class InputRecorder : IInputBackend
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+    private readonly IInputBackend _inner;
+
+    public InputRecorder(IInputBackend inner, InputRecording? recording = null)
+    {
+        _inner = inner;
+        Recording = recording ?? new InputRecording();
+    }
+
+    public InputRecording Recording { get; }
+
+    /// <summary>Real seconds of the frame about to be stepped; stored with the next poll.</summary>
+    public float FrameSeconds { get; set; }
+
+    public void Poll()
+    {
+        _inner.Poll();
+        UInt128 keys = 0;
+        foreach (var k in AllKeys)
+            if (k != Key.None && _inner.IsKeyDown(k)) keys |= UInt128.One << (int)k;
+        uint buttons = 0;
+        foreach (var b in AllButtons)
+            if (_inner.IsGamepadButtonDown(b)) buttons |= 1u << (int)b;
+        var axes = new float[InputRecording.AxisCount];
+        for (int i = 0; i < axes.Length; i++) axes[i] = _inner.GetGamepadAxis((GamepadAxis)i);
+        var pointers = _inner.PointerCount == 0 ? Array.Empty<PointerState>() : new PointerState[_inner.PointerCount];
+        for (int i = 0; i < pointers.Length; i++) pointers[i] = _inner.GetPointer(i);
+        Recording.Frames.Add(new InputFrame
+        {
+            Seconds = FrameSeconds, GamepadConnected = _inner.GamepadConnected,
+            Keys = keys, Buttons = buttons, Axes = axes, Pointers = pointers,
+        });
+    }
+
+    public bool IsKeyDown(Key key) => _inner.IsKeyDown(key);
+    public bool GamepadConnected => _inner.GamepadConnected;
+    public bool IsGamepadButtonDown(GamepadButton button) => _inner.IsGamepadButtonDown(button);
+    public float GetGamepadAxis(GamepadAxis axis) => _inner.GetGamepadAxis(axis);
+    public int PointerCount => _inner.PointerCount;
+    public PointerState GetPointer(int index) => _inner.GetPointer(index);
+}
+
+/// <summary>
+/// Plays a recording's frames in order, one per poll. The host steps the world by
+/// <see cref="NextFrameSeconds"/> until <see cref="Finished"/>; after the last frame every control reads released.
+/// </summary>
+public sealed class ReplayInput : HeadlessInput
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+    private int _next;
+
+    public ReplayInput(InputRecording recording) { Recording = recording; }
+
+    public InputRecording Recording { get; }
+
+    /// <summary>Frames already played.</summary>
+    public int FramesPlayed => _next;
+
+    public bool Finished => _next >= Recording.Frames.Count;
+
+    /// <summary>Real seconds of the frame the next poll plays (0 when finished).</summary>
+    public float NextFrameSeconds => Finished ? 0f : Recording.Frames[_next].Seconds;
+
+    public override void Poll()
+    {
+        ReleaseAll();
+        if (Finished) { GamepadConnected = false; return; }
+        var f = Recording.Frames[_next++];
+        GamepadConnected = f.GamepadConnected;
+        if (f.Keys != 0)
+            foreach (var k in AllKeys)
+                if (k != Key.None && f.IsKeyDown(k)) SetKey(k, true);
+        if (f.Buttons != 0)
+            foreach (var b in AllButtons)
+                if (f.IsButtonDown(b)) SetButton(b, true);
+        for (int i = 0; i < f.Axes.Length; i++) SetAxis((GamepadAxis)i, f.Axes[i]);
+        foreach (var p in f.Pointers) SetPointer(p);
+    }
+}

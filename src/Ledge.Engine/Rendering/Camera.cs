@@ -1,0 +1,14 @@
+namespace Ledge.Engine;
+
+/// <summary>An orthographic camera. The first enabled one (creation order) gives the view; its world position,
+/// including any offset of its parents (the shake child), is the centre of the view.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Half the visible height in world units (11.25 units = 180 art pixels visible).</summary>
+    public float orthographicSize = 5.625f;
+    public Color backgroundColor = Color.Black;
+
+    protected override void OnEnable() => World.Rendering.Register(this);
+
+    protected override void OnDisable() => World.Rendering.Unregister(this);
+}

@@ -1,0 +1,20 @@
+namespace Ledge.Engine;
+
+/// <summary>
+/// Base of everything drawn in the world. Enabled renderers are drawn every frame in ascending
+/// <see cref="sortingOrder"/>, ties in creation order. Subclasses overriding OnEnable/OnDisable call the base.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Lower draws first (further back).</summary>
+    public int sortingOrder;
+
+    protected override void OnEnable() => World.Rendering.Register(this);
+
+    protected override void OnDisable() => World.Rendering.Unregister(this);
+
+    /// <summary>Adds this frame's world commands; called only when enabled. Must not allocate.</summary>
+    internal abstract void Emit(RenderSystem rendering, DrawList list);
+
+    internal long Order => Sequence;
+}

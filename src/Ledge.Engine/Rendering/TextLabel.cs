@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Ledge.Engine;
+
+/// <summary>Text placed in the level (a best time over a gate). The object's position is the top of the first line.</summary>
+public sealed class TextLabel : Renderer, IColored
+{
+    public string text = "";
+    /// <summary>Null: the library font "pixel".</summary>
+    public PixelFont? font;
+    public Color color = Color.White;
+    public TextAlignment alignment = TextAlignment.Center;
+    /// <summary>One font pixel is this many art pixels.</summary>
+    public int pixelScale = 1;
+
+    public const string DefaultFont = "pixel";
+
+    Color IColored.color { get => color; set => color = value; }
+
+    internal override void Emit(RenderSystem rendering, DrawList list)
+    {
+        var f = font ?? rendering.Art.GetFont(DefaultFont);
+        if (f is null || string.IsNullOrEmpty(text)) return;
+        var t = transform;
+        var origin = t.position.XY() + rendering.DrawOffset(t);
+        float px = Math.Max(1, pixelScale) / Sprite.PixelsPerUnit;
+        var (w, h) = TextLayout.Measure(f, text);
+        // Cull by the block's bounds around the origin, whichever way it is aligned.
+        var extent = new Vector2(2 * w * px, 2 * h * px);
+        if (!rendering.InView(origin, extent)) return;
+        TextLayout.Emit(list.World, f, text, origin, px, color, alignment);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Ledge.Engine;
+
+/// <summary>
+/// Level terrain as rows of characters, one per cell of one world unit, top row first; the legend maps each
+/// character to a tileset (<c>"#=ground"</c>). Cell (x, y), y = 0 being the bottom row, covers
+/// position + (x, y) to position + (x + 1, y + 1). Each cell draws the tileset's sprite for the mask of its
+/// same-tileset neighbours (up 1, right 2, down 4, left 8), a variant chosen by the cell's position and
+/// inner-corner overlays. Tilesets whose name starts with "platform" are one-way platforms, not solid.
+/// </summary>
+public sealed class TileGrid : Renderer
+{
+    public string[] rows = [];
+    public string[] legend = [];
+
+    public const int Up = 1, Right = 2, Down = 4, Left = 8;
+    public const string PlatformPrefix = "platform";
+
+    private string[]? _parsedRows, _parsedLegend;
+    private string[] _tilesets = [];
+    private short[] _cells = []; // tileset index per cell, -1 empty; row-major from the bottom row
+    private int _width, _height;
+    private RenderSystem? _resolvedFor;
+    private int _resolvedVersion = -1;
+    private Sprite?[] _cellSprite = [];
+    private Sprite?[] _cellOverlay = []; // four per cell: ne, nw, se, sw
+
+    public int width { get { EnsureParsed(); return _width; } }
+    public int height { get { EnsureParsed(); return _height; } }
+
+    /// <summary>The cell holds terrain that blocks from every side (not a one-way platform). Outside the grid: false.</summary>
+    public bool IsSolid(int x, int y)
+    {
+        var ts = TilesetAt(x, y);
+        return ts is not null && !ts.StartsWith(PlatformPrefix, StringComparison.Ordinal);
+    }
+
+    /// <summary>The cell holds a one-way platform.</summary>
+    public bool IsPlatform(int x, int y)
+    {
+        var ts = TilesetAt(x, y);
+        return ts is not null && ts.StartsWith(PlatformPrefix, StringComparison.Ordinal);
+    }
+
+    /// <summary>The tileset of a cell, null when empty or outside the grid.</summary>
+    public string? TilesetAt(int x, int y)
+    {
+        EnsureParsed();
+        int i = IndexAt(x, y);
+        return i < 0 ? null : _tilesets[i];
+    }
+
+    /// <summary>Neighbour mask of a cell: which of its four neighbours hold the same tileset.</summary>
+    public int MaskAt(int x, int y)
+    {
+        EnsureParsed();
+        int ts = IndexAt(x, y);
+        if (ts < 0) return 0;
+        int mask = 0;
+        if (IndexAt(x, y + 1) == ts) mask |= Up;
+        if (IndexAt(x + 1, y) == ts) mask |= Right;
+        if (IndexAt(x, y - 1) == ts) mask |= Down;
+        if (IndexAt(x - 1, y) == ts) mask |= Left;
+        return mask;
+    }
+
+    /// <summary>Inner corners of a cell as flags ne 1, nw 2, se 4, sw 8: both sides the same tileset, the diagonal not.</summary>
+    public int InnerCornersAt(int x, int y)
+    {
+        EnsureParsed();
+        int ts = IndexAt(x, y);
+        if (ts < 0) return 0;
+        int m = MaskAt(x, y), corners = 0;
+        if ((m & (Up | Right)) == (Up | Right) && IndexAt(x + 1, y + 1) != ts) corners |= 1;
+        if ((m & (Up | Left)) == (Up | Left) && IndexAt(x - 1, y + 1) != ts) corners |= 2;
+        if ((m & (Down | Right)) == (Down | Right) && IndexAt(x + 1, y - 1) != ts) corners |= 4;
+        if ((m & (Down | Left)) == (Down | Left) && IndexAt(x - 1, y - 1) != ts) corners |= 8;
+        return corners;
+    }
+
+    /// <summary>The sprite drawn for a cell with the given art, or null (empty cell, or the tileset lacks it).</summary>
+    public Sprite? SpriteAt(int x, int y)
+    {
+        Resolve(World.Rendering);
+        int i = CellIndex(x, y);
+        return i < 0 ? null : _cellSprite[i];
+    }
+
+    /// <summary>Makes the grid read <see cref="rows"/> and <see cref="legend"/> again after they were changed in place.</summary>
+    public void Refresh()
+    {
+        _parsedRows = null;
+        _resolvedVersion = -1;
+    }
+
+    private int CellIndex(int x, int y) => (uint)x < (uint)_width && (uint)y < (uint)_height ? y * _width + x : -1;
+
+    private int IndexAt(int x, int y)
+    {
+        int i = CellIndex(x, y);
+        return i < 0 ? -1 : _cells[i];
+    }
+
+    private void EnsureParsed()
+    {
+        if (ReferenceEquals(_parsedRows, rows) && ReferenceEquals(_parsedLegend, legend)) return;
+        var map = new Dictionary<char, short>();
+        var names = new List<string>();
+        foreach (var entry in legend)
+        {
+            if (entry.Length < 3 || entry[1] != '=' || entry[0] is '.' or ' ')
+                throw new InvalidDataException($"{transform.Path}: TileGrid.legend entry '{entry}' is not 'C=tileset'");
+            var name = entry[2..].Trim();
+            int idx = names.IndexOf(name);
+            if (idx < 0) { idx = names.Count; names.Add(name); }
+            if (!map.TryAdd(entry[0], (short)idx))
+                throw new InvalidDataException($"{transform.Path}: TileGrid.legend defines '{entry[0]}' twice");
+        }
+        int w = 0;
+        foreach (var r in rows) w = Math.Max(w, r.Length);
+        int h = rows.Length;
+        var cells = new short[w * h];
+        for (int row = 0; row < h; row++)
+        {
+            var line = rows[row];
+            int y = h - 1 - row;
+            for (int x = 0; x < w; x++)
+            {
+                char c = x < line.Length ? line[x] : '.';
+                short v = -1;
+                if (c is not ('.' or ' ') && !map.TryGetValue(c, out v))
+                    throw new InvalidDataException($"{transform.Path}: TileGrid.rows[{row}] column {x + 1}: '{c}' is not in the legend");
+                cells[y * w + x] = v;
+            }
+        }
+        _tilesets = names.ToArray();
+        _cells = cells;
+        _width = w;
+        _height = h;
+        _parsedRows = rows;
+        _parsedLegend = legend;
+        _resolvedVersion = -1;
+    }
+
+    private void Resolve(RenderSystem rendering)
+    {
+        EnsureParsed();
+        if (_resolvedFor == rendering && _resolvedVersion == rendering.ArtVersion) return;
+        var art = rendering.Art;
+        int n = _width * _height;
+        _cellSprite = new Sprite?[n];
+        _cellOverlay = new Sprite?[n * 4];
+        var choices = new Dictionary<(int, int), Sprite[]>();
+        var inner = new Sprite?[_tilesets.Length * 4];
+        for (int t = 0; t < _tilesets.Length; t++)
+        {
+            inner[t * 4 + 0] = art.GetSprite(_tilesets[t] + "_inner_ne");
+            inner[t * 4 + 1] = art.GetSprite(_tilesets[t] + "_inner_nw");
+            inner[t * 4 + 2] = art.GetSprite(_tilesets[t] + "_inner_se");
+            inner[t * 4 + 3] = art.GetSprite(_tilesets[t] + "_inner_sw");
+        }
+        for (int y = 0; y < _height; y++)
+        for (int x = 0; x < _width; x++)
+        {
+            int i = y * _width + x;
+            int ts = _cells[i];
+            if (ts < 0) continue;
+            int mask = MaskAt(x, y);
+            if (!choices.TryGetValue((ts, mask), out var options))
+                choices[(ts, mask)] = options = Choices(art, _tilesets[ts], mask);
+            if (options.Length > 0) _cellSprite[i] = options[(int)(CellHash(x, y) % (uint)options.Length)];
+            int corners = InnerCornersAt(x, y);
+            for (int k = 0; k < 4; k++)
+                if ((corners & (1 << k)) != 0) _cellOverlay[i * 4 + k] = inner[ts * 4 + k];
+        }
+        _resolvedFor = rendering;
+        _resolvedVersion = rendering.ArtVersion;
+    }
+
+    /// <summary>The sprite for a mask and its variants; a tileset lacking the mask falls back to its inner tile, then to a plain sprite.</summary>
+    private static Sprite[] Choices(ArtLibrary art, string tileset, int mask)
+    {
+        var baseSprite = art.GetSprite($"{tileset}_{mask}") ?? art.GetSprite($"{tileset}_15") ?? art.GetSprite(tileset);
+        if (baseSprite is null) return [];
+        var list = new List<Sprite> { baseSprite };
+        for (int k = 1; ; k++)
+        {
+            var v = art.GetSprite($"{tileset}_var_{mask}_{k}");
+            if (v is null) break;
+            list.Add(v);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>A stable hash of a cell, so variants look random but never change between frames or runs.</summary>
+    public static uint CellHash(int x, int y)
+    {
+        uint h = (uint)x * 73856093u ^ (uint)y * 19349663u;
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        return h;
+    }
+
+    internal override void Emit(RenderSystem rendering, DrawList list)
+    {
+        Resolve(rendering);
+        if (_width == 0 || _height == 0) return;
+        var origin = transform.position.XY();
+        var c = rendering.ViewCenter;
+        float hw = rendering.ViewHalfWidth + 1, hh = rendering.ViewHalfHeight + 1;
+        int x0 = Math.Max(0, (int)MathF.Floor(c.X - hw - origin.X));
+        int x1 = Math.Min(_width - 1, (int)MathF.Floor(c.X + hw - origin.X));
+        int y0 = Math.Max(0, (int)MathF.Floor(c.Y - hh - origin.Y));
+        int y1 = Math.Min(_height - 1, (int)MathF.Floor(c.Y + hh - origin.Y));
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
+        {
+            int i = y * _width + x;
+            var centre = new Vector2(origin.X + x + 0.5f, origin.Y + y + 0.5f);
+            var s = _cellSprite[i];
+            if (s is not null) Add(list, s, centre);
+            for (int k = 0; k < 4; k++)
+            {
+                var o = _cellOverlay[i * 4 + k];
+                if (o is not null) Add(list, o, centre);
+            }
+        }
+    }
+
+    private static void Add(DrawList list, Sprite s, Vector2 centre) =>
+        list.World.Add(new DrawCommand
+        {
+            Texture = s.Texture,
+            Source = s.Source,
+            Center = centre,
+            Size = s.WorldSize,
+            Tint = Color.White,
+            Mask = -1,
+        });
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using Ledge.Engine;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Ledge.Game;
+
+/// <summary>Where a replayed run ended.</summary>
+public sealed record ReplayOutcome(int Scene, int Frames, Vector2? PlayerPosition, float? Time)
+{
+    public override string ToString()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var pos = PlayerPosition is { } p ? string.Create(inv, $"{p.X:0.###} {p.Y:0.###}") : "none";
+        var time = Time is { } t ? t.ToString("0.###", inv) : "none";
+        return $"scene {Scene.ToString(inv)}\nframes {Frames.ToString(inv)}\nplayer {pos}\ntime {time}";
+    }
+}
+
+/// <summary>Runs recorded inputs through the game: the same seed, start and frame times give the same run.</summary>
+public static class Replay
+{
+    /// <summary>The start options a recording asks for.</summary>
+    public static GameHostOptions OptionsFor(InputRecording recording, string? contentRoot, string dataDirectory, IInputBackend input,
+        ILoggerFactory? logs = null)
+    {
+        GameStats.Difficulty? difficulty = null;
+        if (!string.IsNullOrEmpty(recording.Difficulty))
+        {
+            if (!Enum.TryParse<GameStats.Difficulty>(recording.Difficulty, out var d) || !Enum.IsDefined(d))
+                throw new InvalidDataException($"unknown difficulty \"{recording.Difficulty}\" in the recording");
+            difficulty = d;
+        }
+        return new GameHostOptions
+        {
+            ContentRoot = contentRoot,
+            DataDirectory = dataDirectory,
+            ConfigDirectory = Path.Combine(dataDirectory, "config"),
+            Seed = recording.Seed,
+            Level = recording.StartScene > 0 ? recording.StartScene : null,
+            Difficulty = difficulty,
+            SpeedRun = recording.Speedrun,
+            Language = string.IsNullOrEmpty(recording.Language) ? null : recording.Language,
+            Input = input,
+            LoggerFactory = logs ?? NullLoggerFactory.Instance,
+        };
+    }
+
+    /// <summary>Plays every frame of a recording without a window; <paramref name="afterFrame"/> sees each frame.</summary>
+    public static ReplayOutcome RunHeadless(InputRecording recording, string? contentRoot, string dataDirectory,
+        ILoggerFactory? logs = null, Action<GameHost>? afterFrame = null, ContentStore? content = null)
+    {
+        var input = new ReplayInput(recording);
+        var host = new GameHost(OptionsFor(recording, contentRoot, dataDirectory, input, logs), content);
+        host.Boot();
+        int frames = 0;
+        while (!input.Finished)
+        {
+            host.Step(input.NextFrameSeconds);
+            frames++;
+            afterFrame?.Invoke(host);
+        }
+        return OutcomeOf(host, frames);
+    }
+
+    public static ReplayOutcome OutcomeOf(GameHost host, int frames)
+    {
+        var player = host.Find<Player>(Tags.Player);
+        Vector2? pos = player is null ? null : player.transform.position.XY();
+        return new ReplayOutcome(host.World.CurrentSceneIndex, frames, pos, player?.time);
+    }
+}

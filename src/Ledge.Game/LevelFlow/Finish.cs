@@ -1,0 +1,53 @@
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>The finish zone: records progress, writes the save, shows the end and loads the next level.</summary>
+public sealed class Finish : Component
+{
+    public bool active = true;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!active || !other.gameObject.CompareTag(Tags.Player)) return;
+        active = false;
+        StartRoutine(EndCor());
+    }
+
+    private IEnumerator<Wait> EndCor()
+    {
+        GetComponent<SoundSource>()?.Play();
+        GetComponent<Animator>()?.SetTrigger("End");
+        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(true);
+
+        var player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        var save = FindWithTag(Tags.Save)?.GetComponent<Save>();
+        var stats = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>();
+        var scene = FindWithTag(Tags.SceneManager)?.GetComponent<Scene>();
+        bool speedRun = stats?.speedRun ?? false;
+        int current = scene?.GetScene() ?? World.CurrentSceneIndex;
+
+        if (save is not null && stats is not null)
+        {
+            if (save.LevelFinishedOf(stats.difficulty) < current) save.SetLvl();
+            if (speedRun)
+            {
+                save.SetSpeedrunTime();
+                stats.SetSpeedrun(false);
+            }
+            else if (FindWithTag(Tags.Medal)?.GetComponent<BonusMedal>() is { claim: true })
+            {
+                save.SetMedalBonus();
+            }
+            save.SaveGame();
+        }
+        player?.End();
+        FindWithTag(Tags.GameCanvas)?.GetComponent<UI>()?.End();
+
+        yield return Wait.Seconds(speedRun ? 2.5f : 1f);
+        if (player?.rb is not null) player.rb.bodyType = RigidBodyType.Static;
+        FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(3f, false);
+        yield return Wait.Seconds(3f);
+        if (scene is not null) scene.GoTo(current == scene.scenes - 1 ? 0 : current + 1);
+    }
+}

@@ -1,0 +1,74 @@
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>A dialog source: a zone that offers its dialog to the player; its parts' texts come from the localisation table.</summary>
+public sealed class Dialog : Component
+{
+    public bool active = true;
+    public string nameDialog = "";
+    public Color StandartColor = Color.Clear;
+    public DialogPart[] dialogParts = Array.Empty<DialogPart>();
+    public DialogManager? dm;
+    public UI? gameCanvas;
+    private EventHook? dialogEnd;
+    public float timeToEnd;
+
+    public EventHook DialogEnd => dialogEnd ??= new EventHook();
+
+    protected override void Awake()
+    {
+        gameCanvas = FindWithTag(Tags.GameCanvas)?.GetComponent<UI>();
+        dm = gameCanvas?.dialogManager;
+        var stats = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>();
+        if (stats is not null && stats.speedRun)
+        {
+            timeToEnd = 0f;
+            active = false;
+            // The hooks act on other objects of the level: run them once all of them exist.
+            World.AfterCreation(SettleNow);
+        }
+    }
+
+    private void SettleNow()
+    {
+        foreach (var part in dialogParts) part.End.Invoke();
+        DialogEnd.Invoke();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (active && other.gameObject.CompareTag(Tags.Player)) dm?.OpenDialogButton(true, this);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (active && other.gameObject.CompareTag(Tags.Player)) dm?.OpenDialogButton(false, this);
+    }
+
+    [Bindable]
+    public void SetActive(bool active_) => active = active_;
+
+    public string GetName() => nameDialog;
+    public DialogPart[] GetDialog() => dialogParts;
+
+    /// <summary>Finishes the dialog: releases the player and runs the end hook, at once or after <see cref="timeToEnd"/> real seconds.</summary>
+    public void End()
+    {
+        if (timeToEnd != 0f) StartRoutine(EndEvent());
+        else
+        {
+            if (!active) DialogEnd.Invoke();
+            dm?.player?.SetDialoge(false);
+            gameCanvas?.InputButtonsSetActive(true);
+        }
+    }
+
+    private IEnumerator<Wait> EndEvent()
+    {
+        yield return Wait.RealSeconds(timeToEnd);
+        dm?.player?.SetDialoge(false);
+        gameCanvas?.InputButtonsSetActive(true);
+        if (!active) DialogEnd.Invoke();
+    }
+}

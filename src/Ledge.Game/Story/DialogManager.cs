@@ -1,0 +1,95 @@
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>The dialog box on the HUD: offers, opens, types and closes dialogs.</summary>
+public sealed class DialogManager : Component
+{
+    public const float SecondsPerCharacter = 0.035f;
+
+    public bool isDialog;
+    public Animator? anim;
+    public Text? textName;
+    public Text? text;
+    public GameObject? dialogButton;
+    public int dialogSelectCount;
+    public int dialogNumber;
+    public string dialogName = "";
+    public Dialog? dialogSelect;
+    public UI? gameCanvas;
+    private Player? _player;
+    public Color StandartColor = Color.White;
+    public Routine? writeText;
+
+    private readonly char[] _key = new char[128];
+
+    public Player? player => _player;
+
+    protected override void Awake()
+    {
+        anim = GetComponent<Animator>();
+        gameCanvas = FindWithTag(Tags.GameCanvas)?.GetComponent<UI>();
+    }
+
+    protected override void Start() => _player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+
+    public void OpenDialogButton(bool open, Dialog? dialog)
+    {
+        if (dialog is not null)
+        {
+            dialogSelect = dialog;
+            isDialog = open;
+            dialogSelectCount = dialog.dialogParts.Length;
+        }
+        dialogButton?.SetActive(open);
+        if (!open && dialog is null) isDialog = false;
+    }
+
+    /// <summary>Starts the selected dialog, or moves it on by one part.</summary>
+    [Bindable]
+    public void NextDialog()
+    {
+        if (dialogSelect is null) return;
+        int count = dialogSelectCount;
+        if (dialogNumber != 0 && dialogNumber <= dialogSelect.dialogParts.Length) dialogSelect.dialogParts[dialogNumber - 1].End.Invoke();
+        if (dialogNumber == 0)
+        {
+            _player?.SetDialoge(true);
+            dialogName = dialogSelect.nameDialog;
+            if (textName is not null) textName.text = dialogName == " " ? "" : dialogName + ":";
+            gameCanvas?.InputButtonsSetActive(false);
+            anim?.SetTrigger("Open");
+            dialogSelect.SetActive(false);
+        }
+        int n = dialogNumber;
+        dialogNumber += 1;
+        if (n == count)
+        {
+            OpenDialogButton(false, null);
+            anim?.SetTrigger("Close");
+            dialogNumber = 0;
+            dialogSelect.End();
+            return;
+        }
+        if (writeText is not null) StopRoutine(writeText);
+        text?.Clear();
+        var key = "Dialog." + dialogName + "." + dialogNumber;
+        writeText = StartRoutine(WriteTexe(World.Localization.Get(key)));
+        if (text is not null)
+        {
+            var part = dialogSelect.dialogParts[dialogNumber - 1];
+            text.color = part.color.a != 0f ? part.color : dialogSelect.StandartColor.a != 0f ? dialogSelect.StandartColor : StandartColor;
+        }
+    }
+
+    /// <summary>Types the text one character every 0.035 s of game time.</summary>
+    public IEnumerator<Wait> WriteTexe(string text_)
+    {
+        for (int i = 0; i < text_.Length; i++)
+        {
+            text?.Append(text_[i]);
+            yield return Wait.Seconds(SecondsPerCharacter);
+        }
+        writeText = null;
+    }
+}

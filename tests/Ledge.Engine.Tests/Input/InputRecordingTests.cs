@@ -1,0 +1,154 @@
+using System.Numerics;
+using Ledge.Engine;
+
+namespace Ledge.Engine.Tests.Input;
+
+public class InputRecordingTests
+{
+    private static InputRecording RecordSample()
+    {
+        var devices = new HeadlessInput();
+        var recorder = new InputRecorder(devices, new InputRecording
+        {
+            Seed = ulong.MaxValue - 7, StartScene = 3, Difficulty = "Hard", Speedrun = true, Language = "Russian",
+        });
+        float[] seconds = [1f / 60f, 0.1f, 1f / 3f, 0f];
+        for (int i = 0; i < seconds.Length; i++)
+        {
+            devices.SetKey(Key.W, i == 1);
+            devices.SetKey(Key.F12, i == 2);
+            devices.SetButton(GamepadButton.RightStickPress, i >= 2);
+            devices.GamepadConnected = i > 0;
+            devices.SetAxis(GamepadAxis.LeftX, i == 2 ? -0.123456789f : 0f);
+            devices.SetAxis(GamepadAxis.RightTrigger, i == 3 ? 1e-7f : 0f);
+            devices.ClearPointers();
+            if (i == 3) devices.SetPointer(new PointerState(2, new Vector2(960.5f, 1079f), true));
+            recorder.FrameSeconds = seconds[i];
+            recorder.Poll();
+        }
+        return recorder.Recording;
+    }
+
+    private static void AssertSameFrames(InputRecording expected, InputRecording actual)
+    {
+        Assert.Equal(expected.Frames.Count, actual.Frames.Count);
+        for (int i = 0; i < expected.Frames.Count; i++)
+        {
+            var (e, a) = (expected.Frames[i], actual.Frames[i]);
+            Assert.Equal(BitConverter.SingleToInt32Bits(e.Seconds), BitConverter.SingleToInt32Bits(a.Seconds));
+            Assert.Equal((e.GamepadConnected, e.Keys, e.Buttons), (a.GamepadConnected, a.Keys, a.Buttons));
+            Assert.Equal(e.Axes, a.Axes);
+            Assert.Equal(e.Pointers, a.Pointers);
+        }
+    }
+
+    [Fact]
+    public void A_saved_recording_loads_back_exactly()
+    {
+        var original = RecordSample();
+        string dir = Path.Combine(Path.GetTempPath(), "ledge-rec-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(dir, "run.ledgeinput");
+        try
+        {
+            original.Save(path);
+            original.Save(path); // over an existing file
+            Assert.False(File.Exists(path + ".tmp"));
+            var loaded = InputRecording.Load(path);
+            Assert.Equal((ulong.MaxValue - 7, 3, "Hard", true, "Russian", InputRecording.FormatVersion),
+                (loaded.Seed, loaded.StartScene, loaded.Difficulty, loaded.Speedrun, loaded.Language, loaded.Version));
+            AssertSameFrames(original, loaded);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_replay_plays_each_frame_in_order_then_finishes_released()
+    {
+        var recording = InputRecording.Parse(RecordSample().ToText());
+        var replay = new ReplayInput(recording);
+        var seen = new List<(float, bool, bool, float)>();
+        while (!replay.Finished)
+        {
+            float dt = replay.NextFrameSeconds;
+            replay.Poll();
+            seen.Add((dt, replay.IsKeyDown(Key.W), replay.IsGamepadButtonDown(GamepadButton.RightStickPress), replay.GetGamepadAxis(GamepadAxis.LeftX)));
+        }
+        Assert.Equal([(1f / 60f, false, false, 0f), (0.1f, true, false, 0f), (1f / 3f, false, true, -0.123456789f), (0f, false, true, 0f)], seen);
+        Assert.Equal(1, replay.PointerCount);
+        replay.Poll();
+        Assert.Equal((0, false, 0f), (replay.PointerCount, replay.IsGamepadButtonDown(GamepadButton.RightStickPress), replay.NextFrameSeconds));
+    }
+
+    [Fact]
+    public void A_replayed_run_drives_the_actions_as_the_recorded_one_did()
+    {
+        const string json = """
+            { "name": "R", "maps": [ { "name": "M",
+              "actions": [ { "name": "Go", "type": "Button" } ],
+              "bindings": [ { "path": "<Keyboard>/space", "action": "Go" } ] } ] }
+            """;
+        List<long> Run(IInputBackend backend, Action<int>? drive, Func<bool> more)
+        {
+            var system = new InputSystem(backend);
+            var asset = InputActionAsset.FromJson(system, json);
+            var performedAt = new List<long>();
+            asset.FindAction("Go")!.performed += _ => performedAt.Add(system.FrameNumber);
+            asset.Enable();
+            for (int i = 0; more(); i++)
+            {
+                drive?.Invoke(i);
+                system.Update(i * 0.02);
+            }
+            return performedAt;
+        }
+
+        var devices = new HeadlessInput();
+        var recorder = new InputRecorder(devices);
+        int frames = 0;
+        var live = Run(recorder, i => devices.SetKey(Key.Space, i % 4 == 1), () => frames++ < 20);
+        var replay = new ReplayInput(InputRecording.Parse(recorder.Recording.ToText()));
+        var replayed = Run(replay, null, () => !replay.Finished);
+        Assert.NotEmpty(live);
+        Assert.Equal(live, replayed);
+    }
+
+    private const string Good = "ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 2\n0.02 k=A\n0.02\nend\n";
+
+    [Theory]
+    [InlineData("", "truncated")]
+    [InlineData("LEDGE 1\n", "wrong magic")]
+    [InlineData("ledge-input 9\n", "version 9")]
+    [InlineData("ledge-input 1\nseed -4\n", "bad seed")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun maybe\n", "speedrun")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 3\n0.02\n0.02\nend\n", "2 of 3 frames")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 2\n0.02\n0.02\n", "truncated")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0,02\nend\n", "bad frame seconds")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\nNaN\nend\n", "bad frame seconds")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02 k=A,42\nend\n", "unknown key \"42\"")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02 a=LeftX:x\nend\n", "bad axis value")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02 p=1:2:3\nend\n", "bad pointer")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02\n0.02\nend\n", "expected \"end\"")]
+    public void A_bad_recording_fails_with_a_one_line_reason(string text, string reason)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => InputRecording.Parse(text));
+        Assert.Contains(reason, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Loading_a_bad_file_names_the_file()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "ledge-bad-" + Guid.NewGuid().ToString("N") + ".ledgeinput");
+        File.WriteAllText(path, Good[..^10]);
+        try
+        {
+            var e = Assert.Throws<InvalidDataException>(() => InputRecording.Load(path));
+            Assert.StartsWith(path + ": truncated", e.Message);
+        }
+        finally { File.Delete(path); }
+        Assert.Equal(2, InputRecording.Parse(Good).Frames.Count);
+    }
+}
