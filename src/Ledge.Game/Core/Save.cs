@@ -1,16 +1,290 @@
 using Ledge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace Ledge.Game;
 
-// STUB: replaced by the save store work.
+/// <summary>
+/// The player's whole progress, loaded once on creation from the save file and written back whole by
+/// <see cref="SaveGame"/>. Per-level arrays are indexed by scene index (entry 0 unused); suffixes 1 to 4 are
+/// Easy, Normal, Advanced and Hardcore. The setting operations change memory only; callers follow them with SaveGame.
+/// </summary>
 public sealed class Save : Component
 {
-    public GameStats.Difficulty difficulty;
-    public bool[] lvlMedalBonus1 = [], lvlMedalBonus2 = [], lvlMedalBonus3 = [], lvlMedalBonus4 = [];
-    public float[] lvlSpeedrunTime1 = [], lvlSpeedrunTime2 = [], lvlSpeedrunTime3 = [], lvlSpeedrunTime4 = [];
-    public int lvlFinished1, lvlFinished2, lvlFinished3, lvlFinished4;
-    public void SetLvl() { }
-    public void SetMedalBonus() { }
-    public void SetSpeedrunTime() { }
-    public void SaveGame() { }
+    public GameStats.Difficulty difficulty = GameStats.Difficulty.Easy;
+    public bool[] lvlMedalBonus1 = [];
+    public bool[] lvlMedalBonus2 = [];
+    public bool[] lvlMedalBonus3 = [];
+    public bool[] lvlMedalBonus4 = [];
+    public float[] lvlSpeedrunTime1 = [];
+    public float[] lvlSpeedrunTime2 = [];
+    public float[] lvlSpeedrunTime3 = [];
+    public float[] lvlSpeedrunTime4 = [];
+    public int lvlFinished1;
+    public int lvlFinished2;
+    public int lvlFinished3;
+    public int lvlFinished4;
+    public SortedDictionary<int, float>? lvlTime;
+    public GameStats? gameStats;
+    public string path = "/SaveData.dat";
+
+    // Entries a file holds beyond this build's scenes (a build with more levels wrote it): kept and written back.
+    private readonly bool[]?[] _extraMedals = new bool[4][];
+    private readonly float[]?[] _extraTimes = new float[4][];
+
+    private ILogger _logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private string _dataDirectory = "";
+    private int? _detachedScenes;
+
+    /// <summary>The save file: the data folder followed by <see cref="path"/>.</summary>
+    public string FullPath => _dataDirectory + path;
+
+    protected override void Awake()
+    {
+        _logger = World.Logger("Save");
+        _dataDirectory = World.DataDirectory;
+        SizeArrays(SceneCount());
+        LoadGame();
+    }
+
+    protected override void Start()
+    {
+        gameStats = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>();
+    }
+
+    /// <summary>A store outside any world (command line, tests): same file rules, a fixed number of scenes.</summary>
+    internal static Save Detached(string dataDirectory, int scenes, ILogger logger)
+    {
+        var save = new Save { _logger = logger, _dataDirectory = dataDirectory, _detachedScenes = scenes };
+        save.SizeArrays(scenes);
+        save.LoadGame();
+        return save;
+    }
+
+    private int SceneCount() =>
+        _detachedScenes ?? FindWithTag(Tags.SceneManager)?.GetComponent<Scene>()?.scenes ?? 0;
+
+    private void SizeArrays(int scenes)
+    {
+        if (scenes < 0) scenes = 0;
+        lvlMedalBonus1 = new bool[scenes];
+        lvlMedalBonus2 = new bool[scenes];
+        lvlMedalBonus3 = new bool[scenes];
+        lvlMedalBonus4 = new bool[scenes];
+        lvlSpeedrunTime1 = new float[scenes];
+        lvlSpeedrunTime2 = new float[scenes];
+        lvlSpeedrunTime3 = new float[scenes];
+        lvlSpeedrunTime4 = new float[scenes];
+        System.Array.Clear(_extraMedals);
+        System.Array.Clear(_extraTimes);
+    }
+
+    // ---- file ----------------------------------------------------------------------------------
+
+    /// <summary>Reads the save file into the store. A file that is not one whole record is moved aside and nothing is taken.</summary>
+    public void LoadGame()
+    {
+        string file = FullPath;
+        if (!File.Exists(file))
+        {
+            _logger.LogWarning("There is no save data!");
+            return;
+        }
+        SaveData data;
+        try
+        {
+            data = SaveDataReader.Read(file);
+        }
+        catch (SaveFileUnreadableException e)
+        {
+            KeepAside(file, e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogError("Could not open the save file {Path}: {Message}", file, e.Message);
+            return;
+        }
+        Apply(data);
+        _logger.LogInformation("Game data loaded!");
+    }
+
+    private void KeepAside(string file, string problem)
+    {
+        try
+        {
+            string aside = AtomicFile.MoveAside(file, "unreadable", DateTime.UtcNow);
+            _logger.LogError("The save file {Path} is unreadable ({Problem}); it was kept as {Aside} and progress starts empty.", file, problem, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogError("The save file {Path} is unreadable ({Problem}) and could not be moved aside: {Message}", file, problem, e.Message);
+        }
+    }
+
+    private void Apply(SaveData data)
+    {
+        lvlTime = data.lvlTime;
+        lvlFinished1 = data.lvlFinished1;
+        lvlFinished2 = data.lvlFinished2;
+        lvlFinished3 = data.lvlFinished3;
+        lvlFinished4 = data.lvlFinished4;
+        for (int d = 0; d < 4; d++) _extraMedals[d] = CopyInto(data.Medals(d), MedalsOf(d));
+        for (int d = 0; d < 4; d++) _extraTimes[d] = CopyInto(data.Times(d), TimesOf(d));
+        difficulty = data.difficulty;
+    }
+
+    // Copies the leading entries; returns the ones that do not fit (or null).
+    private static T[]? CopyInto<T>(T[]? from, T[] into)
+    {
+        if (from is null) return null;
+        int n = Math.Min(from.Length, into.Length);
+        System.Array.Copy(from, into, n);
+        return from.Length > into.Length ? from[into.Length..] : null;
+    }
+
+    /// <summary>
+    /// Writes the whole store to the save file atomically: a failure (no space, no permission) is logged as an
+    /// error, leaves the old file as it was, and returns false.
+    /// </summary>
+    public bool SaveGame()
+    {
+        string file = FullPath;
+        try
+        {
+            Directory.CreateDirectory(_dataDirectory.Length == 0 ? "." : _dataDirectory);
+            var data = ToData();
+            AtomicFile.Write(file, s => SaveDataWriter.Write(s, data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            _logger.LogError("Could not write the save file {Path}: {Message}", file, e.Message);
+            return false;
+        }
+        _logger.LogInformation("Game data saved!");
+        return true;
+    }
+
+    internal SaveData ToData() => new()
+    {
+        difficulty = difficulty,
+        lvlFinished1 = lvlFinished1,
+        lvlFinished2 = lvlFinished2,
+        lvlFinished3 = lvlFinished3,
+        lvlFinished4 = lvlFinished4,
+        lvlMedalBonus1 = Joined(lvlMedalBonus1, _extraMedals[0]),
+        lvlMedalBonus2 = Joined(lvlMedalBonus2, _extraMedals[1]),
+        lvlMedalBonus3 = Joined(lvlMedalBonus3, _extraMedals[2]),
+        lvlMedalBonus4 = Joined(lvlMedalBonus4, _extraMedals[3]),
+        lvlSpeedrunTime1 = Joined(lvlSpeedrunTime1, _extraTimes[0]),
+        lvlSpeedrunTime2 = Joined(lvlSpeedrunTime2, _extraTimes[1]),
+        lvlSpeedrunTime3 = Joined(lvlSpeedrunTime3, _extraTimes[2]),
+        lvlSpeedrunTime4 = Joined(lvlSpeedrunTime4, _extraTimes[3]),
+        lvlTime = lvlTime,
+    };
+
+    private static T[] Joined<T>(T[] head, T[]? tail) => tail is null ? head : [.. head, .. tail];
+
+    /// <summary>Deletes the save file and empties the store (difficulty Advanced). Writes no new file.</summary>
+    public void ResetData()
+    {
+        string file = FullPath;
+        if (!File.Exists(file))
+        {
+            _logger.LogError("No save data to delete.");
+            return;
+        }
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _logger.LogError("Could not delete the save file {Path}: {Message}", file, e.Message);
+            return;
+        }
+        lvlTime = new SortedDictionary<int, float>();
+        lvlFinished1 = lvlFinished2 = lvlFinished3 = lvlFinished4 = 0;
+        SizeArrays(SceneCount());
+        difficulty = GameStats.Difficulty.Advanced;
+        _logger.LogInformation("Data reset complete!");
+    }
+
+    // ---- progress ------------------------------------------------------------------------------
+
+    /// <summary>The current level becomes the highest finished one on the current difficulty.</summary>
+    public void SetLvl()
+    {
+        if (gameStats is null) return;
+        int lvl = gameStats.selectLvl;
+        switch (gameStats.difficulty)
+        {
+            case GameStats.Difficulty.Easy: lvlFinished1 = lvl; break;
+            case GameStats.Difficulty.Normal: lvlFinished2 = lvl; break;
+            case GameStats.Difficulty.Advanced: lvlFinished3 = lvl; break;
+            case GameStats.Difficulty.Hardcore: lvlFinished4 = lvl; break;
+        }
+    }
+
+    /// <summary>Marks the current level's bonus medal as collected on the current difficulty.</summary>
+    public void SetMedalBonus()
+    {
+        if (gameStats is null || MedalsFor(gameStats.difficulty) is not { } medals) return;
+        int lvl = gameStats.selectLvl;
+        if ((uint)lvl < (uint)medals.Length) medals[lvl] = true;
+    }
+
+    /// <summary>Keeps the player's time of this run (<see cref="Player.time"/>) as the current level's best speedrun time when it is better.</summary>
+    public void SetSpeedrunTime()
+    {
+        var player = FindWithTag(Tags.Player)?.GetComponent<Player>();
+        if (player is not null) SetSpeedrunTime(player.time);
+    }
+
+    /// <summary>Keeps <paramref name="time"/> (seconds) as the current level's best speedrun time when it beats the stored one or none is stored.</summary>
+    public void SetSpeedrunTime(float time)
+    {
+        if (gameStats is null || TimesFor(gameStats.difficulty) is not { } times) return;
+        int lvl = gameStats.selectLvl;
+        if ((uint)lvl >= (uint)times.Length) return;
+        if (times[lvl] > time || times[lvl] == 0f) times[lvl] = time;
+    }
+
+    /// <summary>Copies the difficulty chosen in the menu into the store.</summary>
+    public void SetDifficulty()
+    {
+        if (gameStats is not null) difficulty = gameStats.difficulty;
+    }
+
+    /// <summary>The medal array of a difficulty, or null for a value outside the four.</summary>
+    public bool[]? MedalsFor(GameStats.Difficulty d) => d switch
+    {
+        GameStats.Difficulty.Easy => lvlMedalBonus1,
+        GameStats.Difficulty.Normal => lvlMedalBonus2,
+        GameStats.Difficulty.Advanced => lvlMedalBonus3,
+        GameStats.Difficulty.Hardcore => lvlMedalBonus4,
+        _ => null,
+    };
+
+    /// <summary>The speedrun time array (seconds, 0 = none) of a difficulty, or null for a value outside the four.</summary>
+    public float[]? TimesFor(GameStats.Difficulty d) => d switch
+    {
+        GameStats.Difficulty.Easy => lvlSpeedrunTime1,
+        GameStats.Difficulty.Normal => lvlSpeedrunTime2,
+        GameStats.Difficulty.Advanced => lvlSpeedrunTime3,
+        GameStats.Difficulty.Hardcore => lvlSpeedrunTime4,
+        _ => null,
+    };
+
+    /// <summary>The highest finished scene index of a difficulty; 0 for none and for a value outside the four.</summary>
+    public int FinishedFor(GameStats.Difficulty d) => d switch
+    {
+        GameStats.Difficulty.Easy => lvlFinished1,
+        GameStats.Difficulty.Normal => lvlFinished2,
+        GameStats.Difficulty.Advanced => lvlFinished3,
+        GameStats.Difficulty.Hardcore => lvlFinished4,
+        _ => 0,
+    };
+
+    private bool[] MedalsOf(int d) => MedalsFor((GameStats.Difficulty)d)!;
+    private float[] TimesOf(int d) => TimesFor((GameStats.Difficulty)d)!;
 }
