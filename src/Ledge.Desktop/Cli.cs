@@ -74,8 +74,9 @@ internal static class Cli
         var reset = new Command("reset", "Erase the progress and write a fresh save file");
         reset.SetAction(parse =>
         {
-            using var logs = Logging.Create();
-            return SaveCommands.Reset(DataDir(parse.GetValue(dataDir)), Console.Out, Console.Error, logs);
+            var content = ContentStore.FindRoot();
+            if (content is null) return Fail("the content folder was not found");
+            return SaveCommands.Reset(DataDir(parse.GetValue(dataDir)), CountScenes(content), Console.Out, Console.Error);
         });
         save.Subcommands.Add(show);
         save.Subcommands.Add(reset);

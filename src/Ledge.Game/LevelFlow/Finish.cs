@@ -29,7 +29,7 @@ public sealed class Finish : Component
 
         if (save is not null && stats is not null)
         {
-            if (save.LevelFinishedOf(stats.difficulty) < current) save.SetLvl();
+            if (save.FinishedFor(stats.difficulty) < current) save.SetLvl();
             if (speedRun)
             {
                 save.SetSpeedrunTime();

@@ -15,10 +15,10 @@ public sealed class SpeedrunTrigger : Component
         _stats = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>();
         var save = FindWithTag(Tags.Save)?.GetComponent<Save>();
         if (_stats is null || save is null || _stats.speedRun) { gameObject.SetActive(false); return; }
-        var times = save.SpeedrunTimesOf(_stats.difficulty);
+        var times = save.TimesFor(_stats.difficulty);
         if (times is null) { gameObject.SetActive(false); return; }
         int level = _stats.selectLvl;
-        if (save.LevelFinishedOf(_stats.difficulty) < level) { gameObject.SetActive(false); return; }
+        if (save.FinishedFor(_stats.difficulty) < level) { gameObject.SetActive(false); return; }
         float best = level >= 0 && level < times.Length ? times[level] : 0f;
         float cut = TimeFormat.CutToHundredths(best);
         if (cut != 0f && timeText is not null) timeText.text = TimeFormat.Format(cut);
