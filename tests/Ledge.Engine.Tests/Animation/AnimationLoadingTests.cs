@@ -104,4 +104,22 @@ public class AnimationLoadingTests
         var library = AnimatorControllerLibrary.Load(Path.Combine(Path.GetTempPath(), "ledge-no-such-anim"), Sprites);
         Assert.Empty(library.Names);
     }
+
+    [Fact]
+    public void The_example_in_the_format_note_is_a_valid_controller()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "content", "anim", "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string note = File.ReadAllText(Path.Combine(dir.FullName, "content", "anim", "README.md"));
+        int start = note.IndexOf("```jsonc", StringComparison.Ordinal) + "```jsonc".Length;
+        string json = note[start..note.IndexOf("```", start, StringComparison.Ordinal)];
+        var gone = new AnimationClip("Gone", 0f, false, []);
+
+        var spike = AnimatorControllerLibrary.ParseController("spike", json, n => new Sprite(n, 1, 1, new uint[1]),
+            n => n == "Gone" ? gone : null);
+
+        Assert.Equal("Idle", spike.states[spike.defaultState].name);
+        Assert.Equal(5, spike.transitions.Length);
+    }
 }
