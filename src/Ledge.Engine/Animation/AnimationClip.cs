@@ -1,0 +1,124 @@
+namespace Ledge.Engine;
+
+/// <summary>What one track of a clip writes on its target object.</summary>
+public enum AnimatedProperty
+{
+    Sprite,
+    PositionX,
+    PositionY,
+    ScaleX,
+    ScaleY,
+    RotationZ,
+    ColorR,
+    ColorG,
+    ColorB,
+    ColorA,
+    /// <summary><c>SetActive</c> of the target object (never the animator's own object).</summary>
+    Active,
+    /// <summary><c>enabled</c> of the target's first collider.</summary>
+    ColliderEnabled,
+    /// <summary><c>enabled</c> of the target's first component of a named type.</summary>
+    ComponentEnabled,
+}
+
+public enum KeyInterpolation { Linear, Step }
+
+/// <summary>One key of a float track: a time in seconds from the clip's start and a value.</summary>
+public readonly record struct AnimationKey(float time, float value);
+
+/// <summary>One sprite frame: shown from <c>time</c> seconds until the next frame's time.</summary>
+public readonly record struct SpriteFrame(float time, Sprite sprite);
+
+/// <summary>
+/// One animated property of one object, found by a path of child names relative to the animator's
+/// object ("" is that object itself). Flags (active, enabled) are float keys read as value ≠ 0, always stepped.
+/// </summary>
+public sealed class AnimationTrack
+{
+    public AnimationTrack(string path, AnimatedProperty property, KeyInterpolation interpolation,
+        AnimationKey[] keys, SpriteFrame[]? frames = null, string? componentType = null)
+    {
+        this.path = path;
+        this.property = property;
+        this.interpolation = property is AnimatedProperty.Active or AnimatedProperty.ColliderEnabled or AnimatedProperty.ComponentEnabled
+            ? KeyInterpolation.Step : interpolation;
+        this.keys = keys;
+        this.frames = frames ?? Array.Empty<SpriteFrame>();
+        this.componentType = componentType;
+    }
+
+    public string path { get; }
+    public AnimatedProperty property { get; }
+    public KeyInterpolation interpolation { get; }
+    /// <summary>Keys in ascending time (every property but <see cref="AnimatedProperty.Sprite"/>).</summary>
+    public AnimationKey[] keys { get; }
+    /// <summary>Frames in ascending time (<see cref="AnimatedProperty.Sprite"/> only).</summary>
+    public SpriteFrame[] frames { get; }
+    /// <summary>Type name of the component whose <c>enabled</c> a <see cref="AnimatedProperty.ComponentEnabled"/> track drives.</summary>
+    public string? componentType { get; }
+
+    /// <summary>The value at <paramref name="time"/> seconds; before the first key the first value, after the last the last.</summary>
+    public float Sample(float time)
+    {
+        var k = keys;
+        if (k.Length == 0) return 0f;
+        if (time <= k[0].time) return k[0].value;
+        int last = k.Length - 1;
+        if (time >= k[last].time) return k[last].value;
+        int i = LastAtOrBefore(k, time);
+        if (interpolation == KeyInterpolation.Step) return k[i].value;
+        var a = k[i];
+        var b = k[i + 1];
+        float span = b.time - a.time;
+        if (span <= 0f) return b.value;
+        return a.value + (b.value - a.value) * ((time - a.time) / span);
+    }
+
+    /// <summary>The sprite shown at <paramref name="time"/> seconds.</summary>
+    public Sprite? SampleSprite(float time)
+    {
+        var f = frames;
+        if (f.Length == 0) return null;
+        int lo = 0, hi = f.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (f[mid].time <= time) lo = mid; else hi = mid - 1;
+        }
+        return f[lo].sprite;
+    }
+
+    private static int LastAtOrBefore(AnimationKey[] k, float time)
+    {
+        int lo = 0, hi = k.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (k[mid].time <= time) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+}
+
+/// <summary>
+/// A timeline of tracks, <see cref="length"/> seconds long. A looping clip wraps; one that does not
+/// holds its last frame once played through (its first one when played backwards).
+/// </summary>
+public sealed class AnimationClip
+{
+    public AnimationClip(string name, float length, bool loop, AnimationTrack[] tracks)
+    {
+        this.name = name;
+        this.length = length;
+        this.loop = loop;
+        this.tracks = tracks;
+    }
+
+    public string name { get; }
+    /// <summary>Seconds.</summary>
+    public float length { get; }
+    public bool loop { get; }
+    public AnimationTrack[] tracks { get; }
+
+    public override string ToString() => name;
+}

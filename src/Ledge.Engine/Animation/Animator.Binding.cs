@@ -1,0 +1,156 @@
+namespace Ledge.Engine;
+
+public sealed partial class Animator
+{
+    /// <summary>Where one track of the current clip writes: found again on every state entry, so late children count.</summary>
+    private struct BoundTrack
+    {
+        public GameObject? target;
+        public IColored? colored;
+        public ISpriteTarget? spriteTarget;
+        public Component? component;
+    }
+
+    private BoundTrack[]?[] _bindings = Array.Empty<BoundTrack[]?>();
+
+    private void Bind(int stateIndex)
+    {
+        var clip = _controller!.states[stateIndex].clip;
+        if (clip is null) return;
+        var tracks = clip.tracks;
+        var bound = _bindings[stateIndex];
+        if (bound is null || bound.Length != tracks.Length) _bindings[stateIndex] = bound = new BoundTrack[tracks.Length];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var track = tracks[i];
+            var target = FindPath(gameObject, track.path);
+            var b = new BoundTrack { target = target };
+            if (target is not null)
+            {
+                switch (track.property)
+                {
+                    case AnimatedProperty.Sprite:
+                        b.spriteTarget = target.GetComponent<ISpriteTarget>();
+                        break;
+                    case AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA:
+                        b.colored = target.GetComponent<IColored>();
+                        break;
+                    case AnimatedProperty.ColliderEnabled:
+                        b.component = FindCollider(target);
+                        break;
+                    case AnimatedProperty.ComponentEnabled:
+                        b.component = FindComponent(target, track.componentType!);
+                        break;
+                }
+            }
+            bound[i] = b;
+        }
+    }
+
+    /// <summary>Follows '/'-separated child names from <paramref name="root"/> without allocating; "" is the root.</summary>
+    private static GameObject? FindPath(GameObject root, string path)
+    {
+        var current = root.transform;
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
+        {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            var children = current.children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                if (!children[i].gameObject.IsDestroyed && part.SequenceEqual(children[i].gameObject.name)) { next = children[i]; break; }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current.gameObject;
+    }
+
+    // The physics layer owns the collider types; any component named "...Collider" counts.
+    private static Component? FindCollider(GameObject target)
+    {
+        var cs = target.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.IsDestroyed) continue;
+            if (c is Collider || c.GetType().Name.EndsWith("Collider", StringComparison.Ordinal)) return c;
+        }
+        return null;
+    }
+
+    private static Component? FindComponent(GameObject target, string typeName)
+    {
+        var cs = target.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (!c.IsDestroyed && c.GetType().Name == typeName) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Writes every track of the current clip at the current time.</summary>
+    private void Apply()
+    {
+        var st = _controller!.states[_state];
+        var clip = st.clip;
+        if (clip is null) return;
+        var bound = _bindings[_state];
+        if (bound is null) return;
+        float t = _time;
+        var tracks = clip.tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            ref var b = ref bound[i];
+            var target = b.target;
+            if (target is null || target.IsDestroyed) continue;
+            var track = tracks[i];
+            var property = track.property;
+            if (property == AnimatedProperty.Sprite)
+            {
+                if (b.spriteTarget is null) continue;
+                var sprite = track.SampleSprite(t);
+                if (!ReferenceEquals(b.spriteTarget.sprite, sprite)) b.spriteTarget.sprite = sprite;
+                continue;
+            }
+            float v = track.Sample(t);
+            var tr = target.transform;
+            switch (property)
+            {
+                case AnimatedProperty.PositionX: { var p = tr.localPosition; p.X = v; tr.localPosition = p; break; }
+                case AnimatedProperty.PositionY: { var p = tr.localPosition; p.Y = v; tr.localPosition = p; break; }
+                case AnimatedProperty.ScaleX: { var s = tr.localScale; s.X = v; tr.localScale = s; break; }
+                case AnimatedProperty.ScaleY: { var s = tr.localScale; s.Y = v; tr.localScale = s; break; }
+                case AnimatedProperty.RotationZ: { var r = tr.localEulerAngles; r.Z = v; tr.localEulerAngles = r; break; }
+                case AnimatedProperty.ColorR: SetColor(b.colored, 0, v); break;
+                case AnimatedProperty.ColorG: SetColor(b.colored, 1, v); break;
+                case AnimatedProperty.ColorB: SetColor(b.colored, 2, v); break;
+                case AnimatedProperty.ColorA: SetColor(b.colored, 3, v); break;
+                case AnimatedProperty.Active: target.SetActive(v != 0f); break;
+                case AnimatedProperty.ColliderEnabled:
+                case AnimatedProperty.ComponentEnabled:
+                    if (b.component is { IsDestroyed: false } c) c.enabled = v != 0f;
+                    break;
+            }
+        }
+    }
+
+    private static void SetColor(IColored? colored, int channel, float v)
+    {
+        if (colored is null) return;
+        var c = colored.color;
+        var n = channel switch
+        {
+            0 => c with { r = v },
+            1 => c with { g = v },
+            2 => c with { b = v },
+            _ => c with { a = v },
+        };
+        if (n != c) colored.color = n;
+    }
+}

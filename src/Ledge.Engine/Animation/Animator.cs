@@ -1,0 +1,218 @@
+namespace Ledge.Engine;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on this object and its children. Code sets parameters;
+/// the engine advances every enabled animator once per frame, after routines, in scaled time.
+/// Unknown parameter or state names are ignored. Triggers stay set until a transition consumes them.
+/// Enabling the animator again (or showing its object) restarts it in the default state; parameters keep their values.
+/// </summary>
+public sealed partial class Animator : Component
+{
+    private AnimatorController? _controller;
+    private float[] _values = Array.Empty<float>();
+    private int _state = -1;
+    private float _time;       // seconds into the clip
+    private int _loops;        // whole loops of a looping clip, negative backwards
+    private float _played;     // clip lengths played through in this state, either direction
+    private bool _holdOneFrame; // a state entered by Play shows its first frame before time moves
+
+    /// <summary>The state machine; setting it resets parameters to their defaults and restarts in the default state.</summary>
+    public AnimatorController? controller
+    {
+        get => _controller;
+        set
+        {
+            if (ReferenceEquals(_controller, value)) return;
+            _controller = value;
+            ResetParameters();
+            _state = -1;
+            _bindings = value is null ? Array.Empty<BoundTrack[]?>() : new BoundTrack[]?[value.states.Length];
+        }
+    }
+
+    /// <summary>Multiplies every state's playback speed; negative plays backwards.</summary>
+    public float speed = 1f;
+
+    /// <summary>Name of the state playing, or "" before the first frame or without a controller.</summary>
+    public string CurrentState => _controller is not null && _state >= 0 ? _controller.states[_state].name : "";
+
+    /// <summary>Position in the current clip: 0 at its start, 1 at its end; a looping clip counts on past 1.</summary>
+    public float NormalizedTime
+    {
+        get
+        {
+            var clip = CurrentClip;
+            if (clip is null || clip.length <= 0f) return 1f;
+            return _loops + _time / clip.length;
+        }
+    }
+
+    private AnimationClip? CurrentClip => _controller is not null && _state >= 0 ? _controller.states[_state].clip : null;
+
+    protected internal override void Awake() => World.Animation.Register(this);
+
+    protected internal override void OnEnable() => _state = -1;
+
+    // ---- parameters ----------------------------------------------------------------------------
+
+    public int ParameterIndex(string parameterName) => _controller?.ParameterIndex(parameterName) ?? -1;
+
+    public void SetTrigger(string parameterName) => SetTrigger(ParameterIndex(parameterName));
+    public void SetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) _values[parameter] = 1f; }
+
+    public void ResetTrigger(string parameterName) => ResetTrigger(ParameterIndex(parameterName));
+    public void ResetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) _values[parameter] = 0f; }
+
+    public void SetBool(string parameterName, bool value) => SetBool(ParameterIndex(parameterName), value);
+    public void SetBool(int parameter, bool value) { if (Is(parameter, AnimatorParameterType.Bool)) _values[parameter] = value ? 1f : 0f; }
+
+    public bool GetBool(string parameterName) => GetBool(ParameterIndex(parameterName));
+    public bool GetBool(int parameter) => Is(parameter, AnimatorParameterType.Bool) && _values[parameter] != 0f;
+
+    public void SetFloat(string parameterName, float value) => SetFloat(ParameterIndex(parameterName), value);
+    public void SetFloat(int parameter, float value) { if (Is(parameter, AnimatorParameterType.Float)) _values[parameter] = value; }
+
+    /// <summary>The float's value; 0 for an unknown name.</summary>
+    public float GetFloat(string parameterName) => GetFloat(ParameterIndex(parameterName));
+    public float GetFloat(int parameter) => Is(parameter, AnimatorParameterType.Float) ? _values[parameter] : 0f;
+
+    /// <summary>True while a trigger waits to be consumed.</summary>
+    public bool IsTriggerSet(string parameterName)
+    {
+        int p = ParameterIndex(parameterName);
+        return Is(p, AnimatorParameterType.Trigger) && _values[p] != 0f;
+    }
+
+    private bool Is(int parameter, AnimatorParameterType type) =>
+        _controller is not null && (uint)parameter < (uint)_values.Length && _controller.parameters[parameter].type == type;
+
+    private void ResetParameters()
+    {
+        if (_controller is null) { _values = Array.Empty<float>(); return; }
+        var ps = _controller.parameters;
+        if (_values.Length != ps.Length) _values = new float[ps.Length];
+        for (int i = 0; i < ps.Length; i++)
+            _values[i] = ps[i].type == AnimatorParameterType.Trigger ? 0f : ps[i].defaultValue;
+    }
+
+    // ---- states --------------------------------------------------------------------------------
+
+    /// <summary>Jumps to a state now, from its clip's start; this frame shows that first frame. Unknown names are ignored.</summary>
+    public void Play(string state)
+    {
+        if (_controller is null) return;
+        int s = _controller.StateIndex(state);
+        if (s < 0) return;
+        Enter(s);
+        _holdOneFrame = true;
+    }
+
+    private float EffectiveSpeed(AnimatorState state)
+    {
+        float v = speed * state.speed;
+        if (state.speedParameter >= 0) v *= _values[state.speedParameter];
+        return v;
+    }
+
+    private void Enter(int stateIndex)
+    {
+        _state = stateIndex;
+        _played = 0f;
+        _loops = 0;
+        var st = _controller!.states[stateIndex];
+        _time = st.clip is not null && EffectiveSpeed(st) < 0f ? st.clip.length : 0f;
+        Bind(stateIndex);
+    }
+
+    /// <summary>One frame: time moves, at most one transition fires, then the clip is written.</summary>
+    internal void Advance(float dt)
+    {
+        var ctl = _controller;
+        if (ctl is null) return;
+        if (_state < 0)
+        {
+            Enter(ctl.defaultState);
+            _holdOneFrame = true;
+        }
+        if (_holdOneFrame) _holdOneFrame = false;
+        else MoveTime(dt);
+
+        int next = FindTransition(ctl);
+        if (next >= 0) Enter(next);
+
+        Apply();
+    }
+
+    private void MoveTime(float dt)
+    {
+        var st = _controller!.states[_state];
+        var clip = st.clip;
+        if (clip is null || clip.length <= 0f) { _played = float.PositiveInfinity; return; }
+        float step = dt * EffectiveSpeed(st);
+        _played += MathF.Abs(step) / clip.length;
+        float t = _time + step;
+        if (clip.loop)
+        {
+            // Kept in range so precision holds over long play; whole loops are counted apart.
+            if (t >= clip.length)
+            {
+                float n = MathF.Floor(t / clip.length);
+                t -= n * clip.length;
+                _loops += (int)n;
+            }
+            else if (t < 0f)
+            {
+                float n = MathF.Ceiling(-t / clip.length);
+                t += n * clip.length;
+                _loops -= (int)n;
+            }
+            if (t >= clip.length || t < 0f) t = 0f;
+        }
+        else t = Math.Clamp(t, 0f, clip.length);
+        _time = t;
+    }
+
+    private int FindTransition(AnimatorController ctl)
+    {
+        var ts = ctl.transitions;
+        for (int i = 0; i < ts.Length; i++)
+        {
+            var tr = ts[i];
+            if (tr.from == AnimatorController.AnyState)
+            {
+                if (tr.to == _state && !tr.canTransitionToSelf) continue;
+            }
+            else if (tr.from != _state) continue;
+            if (tr.hasExitTime && _played < tr.exitTime) continue;
+            if (!ConditionsHold(tr.conditions)) continue;
+            ConsumeTriggers(tr.conditions);
+            return tr.to;
+        }
+        return -1;
+    }
+
+    private bool ConditionsHold(AnimatorCondition[] conditions)
+    {
+        for (int i = 0; i < conditions.Length; i++)
+        {
+            var c = conditions[i];
+            float v = _values[c.parameter];
+            bool ok = c.mode switch
+            {
+                AnimatorConditionMode.Trigger or AnimatorConditionMode.True => v != 0f,
+                AnimatorConditionMode.False => v == 0f,
+                AnimatorConditionMode.Greater => v > c.threshold,
+                AnimatorConditionMode.Less => v < c.threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    private void ConsumeTriggers(AnimatorCondition[] conditions)
+    {
+        for (int i = 0; i < conditions.Length; i++)
+            if (conditions[i].mode == AnimatorConditionMode.Trigger) _values[conditions[i].parameter] = 0f;
+    }
+}

@@ -1,0 +1,46 @@
+using Ledge.Engine;
+
+namespace Ledge.Engine.Tests.Animation;
+
+public class AnimationAllocationTests
+{
+    [Fact]
+    public void A_thousand_frames_of_animation_allocate_nothing_once_every_state_has_been_entered()
+    {
+        var f = new AnimationFixture();
+        var anim = f.Animate("""
+        {
+          "parameters": { "Spike": "trigger", "open": "bool", "speed": { "type": "float", "default": 1 } },
+          "states": [
+            { "name": "Idle", "speedParameter": "speed", "clip": { "length": 0.3, "loop": true, "tracks": [
+              { "path": "Trap", "property": "sprite", "fps": 10, "frames": ["spike_0", "spike_1", "spike_2"] },
+              { "path": "Trap", "property": "alpha", "keys": [[0, 1], [0.3, 0.5]] } ] } },
+            { "name": "Spike", "clip": { "length": 0.2, "tracks": [
+              { "path": "Trap", "property": "position.y", "keys": [[0, 0], [0.1, 1], [0.2, 0]] },
+              { "path": "Trap", "property": "collider.enabled", "keys": [[0, false], [0.1, true]] },
+              { "path": "Prompt", "property": "active", "keys": [[0, false], [0.15, true]] } ] } }
+          ],
+          "transitions": [
+            { "from": "Idle", "to": "Spike", "conditions": [ { "parameter": "Spike" }, { "parameter": "open", "is": false } ] },
+            { "from": "Spike", "to": "Idle", "exitTime": 1 }
+          ]
+        }
+        """);
+        for (int i = 0; i < 3; i++) f.World.Animation.Advance(0.02f);
+
+        void Frame(int i)
+        {
+            if (i % 25 == 0) anim.SetTrigger("Spike");
+            anim.SetFloat("speed", i % 50 < 25 ? 1f : -1f);
+            f.World.Animation.Advance(0.02f);
+        }
+        for (int i = 0; i < 100; i++) Frame(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(anim.CurrentState, new[] { "Idle", "Spike" });
+    }
+}
