@@ -61,4 +61,3 @@ public sealed class AnimationSystem
         _animators.RemoveRange(w, _animators.Count - w);
     }
 }
-public sealed class Animator : Component { public void SetTrigger(string name) { } public void SetBool(string n, bool v) { } public void SetFloat(string n, float v) { } public float GetFloat(string n) => 0; }

@@ -49,9 +49,9 @@ public sealed partial class Animator : Component
 
     private AnimationClip? CurrentClip => _controller is not null && _state >= 0 ? _controller.states[_state].clip : null;
 
-    protected internal override void Awake() => World.Animation.Register(this);
+    protected override void Awake() => World.Animation.Register(this);
 
-    protected internal override void OnEnable() => _state = -1;
+    protected override void OnEnable() => _state = -1;
 
     // ---- parameters ----------------------------------------------------------------------------
 

@@ -51,6 +51,16 @@ public sealed class ContentStore
         RegisterAssets<PixelFont>(art.GetFont);
     }
 
+    /// <summary>The animation controllers of content/anim.</summary>
+    public AnimatorControllerLibrary Animations { get; private set; } = AnimatorControllerLibrary.Empty;
+
+    /// <summary>Makes animation controllers nameable from content fields.</summary>
+    public void UseAnimations(AnimatorControllerLibrary animations)
+    {
+        Animations = animations;
+        RegisterAssets<AnimatorController>(name => animations.TryGet(name, out var c) ? c : null);
+    }
+
     public void AddScene(SceneDef scene) => _scenes.Add(scene);
     public void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
 
@@ -82,6 +92,7 @@ public sealed class ContentStore
         var store = new ContentStore(root, components, settings);
         var artDir = Path.Combine(root, "art");
         if (Directory.Exists(artDir)) store.UseArt(ArtLibrary.Load(artDir));
+        store.UseAnimations(AnimatorControllerLibrary.Load(Path.Combine(root, "anim"), store.Art.GetSprite));
         var templateDir = Path.Combine(root, "templates");
         if (Directory.Exists(templateDir))
         {
