@@ -18,7 +18,11 @@ public static partial class Synth
     {
         using var doc = Open(json, file);
         var root = new Fields(doc.RootElement, file, "");
-        var effect = new EffectDefinition { seed = (uint)root.Int("seed", 1, 0, int.MaxValue) };
+        var effect = new EffectDefinition
+        {
+            seed = (uint)root.Int("seed", 1, 0, int.MaxValue),
+            length = root.Float("length", 0f, 0f, 60f),
+        };
         if (root.Has("layers"))
         {
             int i = 0;
@@ -44,6 +48,7 @@ public static partial class Synth
         {
             tempo = root.Float("tempo", 120f, 20f, 400f),
             stepsPerBeat = root.Int("stepsPerBeat", 4, 1, 16),
+            stepsPerBar = root.Int("stepsPerBar", 0, 0, 256),
             volume = root.Float("volume", 0.8f, 0f, 1f),
             seed = (uint)root.Int("seed", 1, 0, int.MaxValue),
         };
@@ -59,7 +64,7 @@ public static partial class Synth
         }
         int c = 0;
         foreach (var item in root.Array("channels"))
-            tune.channels.Add(ReadChannel(root.Child(item, $"channels[{c++}]"), patterns));
+            tune.channels.Add(ReadChannel(root.Child(item, $"channels[{c++}]"), patterns, tune.stepsPerBar));
         if (tune.channels.Count == 0) throw root.Error("channels", "needs at least one channel");
         root.Done();
         if (tune.StepCount == 0) throw root.Error("channels", "no channel has any steps");
@@ -116,7 +121,7 @@ public static partial class Synth
         return layer;
     }
 
-    private static TuneChannel ReadChannel(Fields f, Dictionary<string, string> patterns)
+    private static TuneChannel ReadChannel(Fields f, Dictionary<string, string> patterns, int stepsPerBar)
     {
         var ch = new TuneChannel
         {
@@ -153,7 +158,11 @@ public static partial class Synth
                 if (sign > 0 && int.TryParse(entry.AsSpan(sign), out shift)) entry = entry[..sign];
                 else shift = 0;
                 if (!patterns.TryGetValue(entry, out var text)) throw f.Error(field, $"names no pattern '{entry}'");
+                int before = ch.steps;
                 AddNotes(ch, text, transpose + shift, drums, f, field);
+                int added = ch.steps - before;
+                if (stepsPerBar > 0 && added % stepsPerBar != 0)
+                    throw f.Error(field, $"pattern '{entry}' has {added} steps, not whole bars of {stepsPerBar}");
             }
         }
         f.Done();

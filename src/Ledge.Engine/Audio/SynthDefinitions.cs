@@ -60,12 +60,15 @@ public sealed class EffectDefinition
 {
     public List<EffectLayer> layers = new();
     public uint seed = 1;
+    /// <summary>Seconds, when set: pads with silence or cuts the tails (a loop such as footsteps needs an exact period).</summary>
+    public float length;
 
     /// <summary>Seconds.</summary>
     public float Length
     {
         get
         {
+            if (length > 0f) return length;
             float end = 0f;
             foreach (var l in layers) end = Math.Max(end, l.End);
             return end;
@@ -98,6 +101,8 @@ public sealed class TuneDefinition
     /// <summary>Beats per minute.</summary>
     public float tempo = 120f;
     public int stepsPerBeat = 4;
+    /// <summary>When set, every pattern must fill whole bars of this many steps, so channels stay in line.</summary>
+    public int stepsPerBar;
     public float volume = 0.8f;
     public List<TuneChannel> channels = new();
     public uint seed = 1;

@@ -295,4 +295,37 @@ public class SoundSourceTests
         Assert.Contains("stop 103", backend.Calls);
         Assert.All(sources, s => Assert.True(s.isPlaying));
     }
+
+    private sealed class QuietBackend : IAudioBackend
+    {
+        private int _next;
+        public bool IsAvailable => true;
+        public int CreateClip(ReadOnlySpan<float> monoSamples, int sampleRate) => 0;
+        public int Play(int clip, float volume, float pitch, bool loop) => _next++;
+        public void Update(int voice, float volume, float pitch, bool loop) { }
+        public void Stop(int voice) { }
+        public void SetMasterVolume(float volume) { }
+    }
+
+    [Fact]
+    public void Advancing_playing_sources_allocates_nothing()
+    {
+        var (world, source) = Make(new QuietBackend());
+        source.loop = true;
+        source.Play();
+        var other = world.CreateObject("other").AddComponent<SoundSource>();
+        other.clip = new AudioClip("short", new float[500]);
+        other.Play();
+        world.Step(0.016f); // past the frame of Play
+        world.Audio.Advance(0.016f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            source.pitch = 1f + (i % 3) * 0.1f; // mirrored every frame
+            world.Audio.Advance(0.016f);
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(source.isPlaying);
+        Assert.False(other.isPlaying);
+    }
 }
