@@ -214,8 +214,11 @@ public sealed partial class PhysicsWorld
 
     private static void CheckOneWay(Contact contact, Fixture platform, Fixture other)
     {
-        platform.GetAABB(out AABB pa, 0);
-        other.GetAABB(out AABB oa, 0);
+        // The fixtures' stored bounds lag behind; compute them at the bodies' current places.
+        platform.Body.GetTransform(out var pt);
+        platform.Shape.ComputeAABB(out AABB pa, ref pt, 0);
+        other.Body.GetTransform(out var ot);
+        other.Shape.ComputeAABB(out AABB oa, ref ot, 0);
         float vy = other.Body.LinearVelocity.Y - platform.Body.LinearVelocity.Y;
         float fall = vy < 0 ? -vy * GameTime.FixedStep : 0f;
         if (vy > 0.01f || oa.LowerBound.Y < pa.UpperBound.Y - PlatformTolerance - fall)

@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly uint[] _layerMasks = new uint[PhysicsSettings.MaxLayers];
-    private readonly int _platformLayer;
+    private int _platformLayer;
     private bool _dirty;
 
     public PhysicsWorld(World world, PhysicsSettings settings)
@@ -29,8 +29,7 @@ public sealed partial class PhysicsWorld
         _world = world;
         Settings = settings;
         Layers = new PhysicsLayers(settings.Layers);
-        for (int i = 0; i < _layerMasks.Length; i++) _layerMasks[i] = settings.CollisionMask(i);
-        _platformLayer = Layers.NameToLayer("Platform");
+        ApplySettings(settings);
 
         // Gravity is applied per body (gravity scale); Aether's own stays zero.
         _aether = new AWorld(new AVec(0, 0));
@@ -43,8 +42,24 @@ public sealed partial class PhysicsWorld
         _queryCallback = OnQueryFixture;
     }
 
-    public PhysicsSettings Settings { get; }
-    public PhysicsLayers Layers { get; }
+    public PhysicsSettings Settings { get; private set; }
+    public PhysicsLayers Layers { get; private set; }
+
+    /// <summary>Swaps the settings of a world that has no colliders yet (fixture worlds in tests).</summary>
+    internal void UseSettings(PhysicsSettings settings)
+    {
+        if (_colliders.Count > 0 || _bodies.Count > 0)
+            throw new InvalidOperationException("physics settings change only before any body or collider exists");
+        Settings = settings;
+        Layers = new PhysicsLayers(settings.Layers);
+        ApplySettings(settings);
+    }
+
+    private void ApplySettings(PhysicsSettings settings)
+    {
+        for (int i = 0; i < _layerMasks.Length; i++) _layerMasks[i] = settings.CollisionMask(i);
+        _platformLayer = Layers.NameToLayer("Platform");
+    }
 
     /// <summary>World units per second squared.</summary>
     public Vector2 gravity => Settings.Gravity;
