@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld
         _queryCallback = OnQueryFixture;
     }
 
+    /// <summary>The Aether world underneath (tests measure it apart from our own work).</summary>
+    internal AWorld Aether => _aether;
+
     public PhysicsSettings Settings { get; private set; }
     public PhysicsLayers Layers { get; private set; }
 

@@ -372,3 +372,33 @@ public sealed class PhysicsWorldTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public sealed class PhysicsAllocationTests
+{
+    [Fact]
+    public void Steps_of_a_settled_scene_with_touching_contacts_and_queries_allocate_nothing_beyond_aether()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
+        f.Box("Zone", new Vector2(0, 1), new Vector2(4, 2), "Trigger", trigger: true);
+        var player = f.Body("Player", new Vector2(0, 1.2f), Vector2.One);
+        player.AddComponent<ContactLog>();
+        var physics = f.World.Physics;
+        int mask = physics.GetMask("Ground", "Platform");
+        f.Steps(50);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            physics.OverlapCircle(new Vector2(0, 0.4f), 0.1f, mask);
+            physics.Raycast(new Vector2(0, 5), new Vector2(0, -1), 10, mask);
+            f.World.Step(GameTime.FixedStep);
+        }
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Aether's own step allocates a little (its island and timing); everything around it must not.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) physics.Aether.Step(GameTime.FixedStep);
+        long aether = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ours <= aether, $"{ours} bytes in 100 steps, {aether} of them Aether's");
+    }
+}
