@@ -1,6 +1,7 @@
 using Ledge.Engine;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
+using Wave = Raylib_cs.Wave;
 
 namespace Ledge.Desktop;
 

@@ -1,12 +1,141 @@
 namespace Ledge.Engine;
 
-// STUB: replaced by the audio work.
+/// <summary>
+/// Advances every playing sound source by the frame's scaled time and mirrors them on the sound
+/// device. Without a device (or with one that is not available) sources play silently, with the
+/// same timing.
+/// </summary>
 public sealed class AudioSystem
 {
-    public AudioSystem(World world, IAudioBackend? backend) { }
-    internal void Advance(float dt) { }
-}
+    /// <summary>Device voices at most; beyond that the least important sources play silently.</summary>
+    public const int MaxVoices = 32;
 
-public interface IAudioBackend { }
-public sealed class AudioClip { public string name = ""; public float length; }
-public sealed class SoundSource : Component { public AudioClip? clip; public float volume = 1, pitch = 1; public bool loop; public int priority = 128; public bool isPlaying; public void Play() { } public void Stop() { } }
+    private const double EndTolerance = 1e-6; // seconds; absorbs float drift of summed frame times
+
+    private readonly World _world;
+    private readonly IAudioBackend? _backend;
+    private readonly List<SoundSource> _playing = new();
+    private readonly Dictionary<AudioClip, int> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private int _voices;
+    private float _masterVolume = 1f;
+
+    public AudioSystem(World world, IAudioBackend? backend)
+    {
+        _world = world;
+        _backend = backend is { IsAvailable: true } ? backend : null;
+    }
+
+    /// <summary>True when a sound device hears the sources.</summary>
+    public bool HasDevice => _backend is not null;
+
+    /// <summary>Sources playing now (in the order they started).</summary>
+    public int PlayingCount => _playing.Count;
+
+    /// <summary>Volume over every source, 0..1 (clamped).</summary>
+    public float masterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Math.Clamp(value, 0f, 1f);
+            _backend?.SetMasterVolume(_masterVolume);
+        }
+    }
+
+    internal void Start(SoundSource s)
+    {
+        if (s.PlayingIndex >= 0) Halt(s);
+        s.PlayingClip = s.clip;
+        s.Position = 0;
+        s.StartFrame = _world.Time.frameCount;
+        s.PlayingIndex = _playing.Count;
+        _playing.Add(s);
+        if (_backend is not null) StartVoice(s);
+    }
+
+    internal void Halt(SoundSource s)
+    {
+        int i = s.PlayingIndex;
+        if (i < 0) return;
+        StopVoice(s);
+        // Keep start order: later sources shift down one slot.
+        _playing.RemoveAt(i);
+        for (int k = i; k < _playing.Count; k++) _playing[k].PlayingIndex = k;
+        s.PlayingIndex = -1;
+        s.PlayingClip = null;
+    }
+
+    internal void Advance(float dt)
+    {
+        long frame = _world.Time.frameCount;
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= _playing.Count) continue; // a halt above shifted the list
+            var s = _playing[i];
+            if (s.clip != s.PlayingClip) { s.Stop(); continue; } // a new clip waits for Play
+            if (s.StartFrame != frame)
+            {
+                double length = s.PlayingClip!.length;
+                s.Position += dt * Math.Abs(s.pitch);
+                if (s.Position >= length - EndTolerance)
+                {
+                    if (!s.loop || length <= 0) { Halt(s); s.Position = 0; continue; }
+                    s.Position %= length;
+                    if (s.Position >= length - EndTolerance) s.Position = 0;
+                }
+            }
+            if (_backend is not null) MirrorVoice(s);
+        }
+    }
+
+    private static float Loudness(SoundSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+
+    private void StartVoice(SoundSource s)
+    {
+        if (_voices >= MaxVoices && !StealVoiceFor(s)) return;
+        var clip = s.PlayingClip!;
+        if (!_uploaded.TryGetValue(clip, out int id))
+        {
+            id = _backend!.CreateClip(clip.Samples, clip.sampleRate);
+            _uploaded[clip] = id;
+        }
+        s.SentVolume = Loudness(s);
+        s.SentPitch = s.pitch;
+        s.SentLoop = s.loop;
+        s.Voice = _backend!.Play(id, s.SentVolume, s.SentPitch, s.SentLoop);
+        _voices++;
+    }
+
+    // Takes the voice of the least important playing source when it matters less than s.
+    private bool StealVoiceFor(SoundSource s)
+    {
+        SoundSource? victim = null;
+        foreach (var other in _playing)
+        {
+            if (other.Voice < 0 || other == s) continue;
+            if (victim is null || other.priority >= victim.priority) victim = other;
+        }
+        if (victim is null || victim.priority <= s.priority) return false;
+        StopVoice(victim);
+        return true;
+    }
+
+    private void StopVoice(SoundSource s)
+    {
+        if (s.Voice < 0) return;
+        _backend?.Stop(s.Voice);
+        s.Voice = -1;
+        _voices--;
+    }
+
+    private void MirrorVoice(SoundSource s)
+    {
+        if (s.Voice < 0) return;
+        float v = Loudness(s);
+        if (v == s.SentVolume && s.pitch == s.SentPitch && s.loop == s.SentLoop) return;
+        s.SentVolume = v;
+        s.SentPitch = s.pitch;
+        s.SentLoop = s.loop;
+        _backend!.Update(s.Voice, v, s.pitch, s.loop);
+    }
+}

@@ -61,6 +61,16 @@ public sealed class ContentStore
         RegisterAssets<AnimatorController>(name => animations.TryGet(name, out var c) ? c : null);
     }
 
+    /// <summary>The sound effects and tunes of content/audio (synthesised on first use).</summary>
+    public AudioLibrary Audio { get; private set; } = AudioLibrary.Empty;
+
+    /// <summary>Makes sound clips nameable from content fields.</summary>
+    public void UseAudio(AudioLibrary audio)
+    {
+        Audio = audio;
+        RegisterAssets<AudioClip>(audio.Get);
+    }
+
     public void AddScene(SceneDef scene) => _scenes.Add(scene);
     public void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
 
@@ -93,6 +103,8 @@ public sealed class ContentStore
         var artDir = Path.Combine(root, "art");
         if (Directory.Exists(artDir)) store.UseArt(ArtLibrary.Load(artDir));
         store.UseAnimations(AnimatorControllerLibrary.Load(Path.Combine(root, "anim"), store.Art.GetSprite));
+        var audioDir = Path.Combine(root, "audio");
+        if (Directory.Exists(audioDir)) store.UseAudio(AudioLibrary.Load(audioDir));
         var templateDir = Path.Combine(root, "templates");
         if (Directory.Exists(templateDir))
         {
@@ -124,11 +136,15 @@ public sealed class ContentStore
         var file = Path.Combine(root, "settings.json");
         if (!File.Exists(file)) return new EngineSettings();
         var node = DefinitionParser.ParseFile("settings.json", File.ReadAllText(file));
-        var layers = new List<string>();
-        if (node["physics"]?["layers"] is JsonArray l)
-            foreach (var n in l) layers.Add((string?)n ?? throw new ContentException("settings.json", null, "physics.layers", "layer names are strings"));
-        if (layers.Count == 0) layers.Add("Default");
-        return new EngineSettings { Layers = layers, Physics = PhysicsSettings.FromContent(node["physics"]) };
+        PhysicsSettings physics;
+        try
+        {
+            physics = node["physics"] is JsonNode p
+                ? PhysicsSettings.FromJson(System.Text.Json.JsonSerializer.SerializeToElement(p))
+                : new PhysicsSettings();
+        }
+        catch (FormatException e) { throw new ContentException("settings.json", null, "physics", e.Message, e); }
+        return new EngineSettings { Layers = physics.Layers, Physics = physics };
     }
 
     private static string Rel(string root, string file) => Path.GetRelativePath(root, file).Replace('\\', '/');

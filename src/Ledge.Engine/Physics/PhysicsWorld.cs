@@ -1,34 +1,391 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
 
 namespace Ledge.Engine;
 
-// STUB: replaced by the physics work.
-public sealed class PhysicsWorld
+/// <summary>
+/// The world's 2D physics on Aether: one Aether body per <see cref="RigidBody"/> (and one static body per
+/// collider without a rigid body), fixtures for colliders, layers as collision categories. Each fixed step:
+/// transforms moved by code or animation move their bodies, Aether steps, dynamic bodies write their transforms,
+/// and the step's contact begins and ends are reported in a stable order.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    public PhysicsWorld(World world, PhysicsSettings settings) { }
-    internal void BeginStep() { }
-    internal void Simulate(float dt) { }
-    internal void DispatchContacts() { }
-    internal void ForgetDestroyed() { }
-    public int BodyCount => 0;
-    public int GetMask(params string[] names) => 0;
-    public Collider? OverlapCircle(Vector2 center, float radius, int layerMask) => null;
-    public RaycastHit Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask) => default;
-}
+    private const float Rad = MathF.PI / 180f;
 
-public sealed class PhysicsSettings
-{
-    public Vector2 Gravity { get; init; } = new(0, -9.81f);
-    public static PhysicsSettings FromContent(System.Text.Json.Nodes.JsonNode? physics) => new();
-}
+    private readonly World _world;
+    private readonly AWorld _aether;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly uint[] _layerMasks = new uint[PhysicsSettings.MaxLayers];
+    private int _platformLayer;
+    private bool _dirty;
 
-public abstract class Collider : Component { public bool isTrigger; public RigidBody? attachedRigidbody => null; }
-public sealed class BoxCollider : Collider { public Vector2 size = Vector2.One; }
-public struct RaycastHit { public bool hit; public Collider? collider; public Vector2 point; }
-public struct ContactPoint { public Vector2 point; public Vector2 normal; }
-public sealed class Collision
-{
-    public GameObject gameObject = null!;
-    public int contactCount;
-    public ContactPoint GetContact(int i) => default;
+    public PhysicsWorld(World world, PhysicsSettings settings)
+    {
+        _world = world;
+        Settings = settings;
+        Layers = new PhysicsLayers(settings.Layers);
+        ApplySettings(settings);
+
+        // Gravity is applied per body (gravity scale); Aether's own stays zero.
+        _aether = new AWorld(new AVec(0, 0));
+        // Single-threaded solving keeps every run bit for bit the same.
+        _aether.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        _aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        _aether.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        _aether.ContactManager.PreSolve = OnPreSolve;
+        _rayCallback = OnRayHit;
+        _queryCallback = OnQueryFixture;
+    }
+
+    /// <summary>The Aether world underneath (tests measure it apart from our own work).</summary>
+    internal AWorld Aether => _aether;
+
+    /// <summary>Bodies in the simulation now (the debug overlay shows it).</summary>
+    public int BodyCount => _aether.BodyList.Count;
+
+    public PhysicsSettings Settings { get; private set; }
+    public PhysicsLayers Layers { get; private set; }
+
+    /// <summary>Swaps the settings of a world that has no colliders yet (fixture worlds in tests).</summary>
+    internal void UseSettings(PhysicsSettings settings)
+    {
+        if (_colliders.Count > 0 || _bodies.Count > 0)
+            throw new InvalidOperationException("physics settings change only before any body or collider exists");
+        Settings = settings;
+        Layers = new PhysicsLayers(settings.Layers);
+        ApplySettings(settings);
+    }
+
+    private void ApplySettings(PhysicsSettings settings)
+    {
+        for (int i = 0; i < _layerMasks.Length; i++) _layerMasks[i] = settings.CollisionMask(i);
+        _platformLayer = Layers.NameToLayer("Platform");
+    }
+
+    /// <summary>World units per second squared.</summary>
+    public Vector2 gravity => Settings.Gravity;
+
+    public int NameToLayer(string name) => Layers.NameToLayer(name);
+    public int GetMask(string name) => Layers.GetMask(name);
+    public int GetMask(string a, string b) => Layers.GetMask(a, b);
+    public int GetMask(string a, string b, string c) => Layers.GetMask(a, b, c);
+    public int GetMask(params string[] names) => Layers.GetMask(names);
+    public int GetMask(ReadOnlySpan<string> names) => Layers.GetMask(names);
+
+    // ---- registration -----------------------------------------------------------------------
+
+    internal void MarkDirty() => _dirty = true;
+
+    internal void Register(RigidBody rb)
+    {
+        var t = rb.transform;
+        var p = t.position.XY();
+        float rot = t.rotationZ;
+        var body = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, ToAether(rb.bodyType));
+        body.Tag = rb;
+        body.SleepingAllowed = false;
+        body.IgnoreGravity = true;
+        rb.Body = body;
+        rb.AppliedType = rb.bodyType;
+        rb.LastPosition = p;
+        rb.LastRotation = rot;
+        rb.CurrentState = rb.PreviousState = p;
+        var v = rb.TakePendingVelocity();
+        body.LinearVelocity = new AVec(v.X, v.Y);
+        _bodies.Add(rb);
+        _dirty = true;
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        if (rb.Body is null) return;
+        // Colliders it carried fall back to static bodies of their own at the next sync.
+        foreach (var c in _colliders)
+            if (c.Owner == rb) RemoveFixtures(c);
+        _aether.Remove(rb.Body);
+        rb.Body = null;
+        _dirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        _colliders.Add(c);
+        _dirty = true;
+    }
+
+    /// <summary>Takes a switched-off or hidden collider out of contacts now; its contacts end at the next step.</summary>
+    internal void Detach(Collider c)
+    {
+        RemoveFixtures(c);
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        RemoveFixtures(c);
+        if (c.OwnBody is not null) { _aether.Remove(c.OwnBody); c.OwnBody = null; }
+        _dirty = true;
+    }
+
+    private static void RemoveFixtures(Collider c)
+    {
+        var body = c.AppliedBody;
+        if (body is not null)
+            foreach (var f in c.Fixtures) body.Remove(f);
+        c.Fixtures.Clear();
+        c.FixtureLayers.Clear();
+        c.AppliedBody = null;
+    }
+
+    /// <summary>Drops what destroyed objects left behind (after a scene's objects are destroyed).</summary>
+    internal void ForgetDestroyed()
+    {
+        foreach (var rb in _bodies) if (IsGone(rb)) Unregister(rb);
+        foreach (var c in _colliders) if (IsGone(c)) Unregister(c);
+        _bodies.RemoveAll(static b => b.Body is null || IsGone(b));
+        _colliders.RemoveAll(static c => IsGone(c));
+        ForgetPairsOfDestroyed();
+    }
+
+    private static bool IsGone(Component c) => c.IsDestroyed || c.gameObject.IsDestroyed;
+
+    // ---- the step ---------------------------------------------------------------------------
+
+    internal void BeginStep()
+    {
+        foreach (var rb in _bodies) rb.PreviousState = rb.CurrentState;
+    }
+
+    internal void Simulate(float dt)
+    {
+        Sync();
+        var g = Settings.Gravity;
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body is null || !body.Enabled) continue;
+            var v = body.LinearVelocity;
+            rb.PreStepVelocity = new Vector2(v.X, v.Y);
+            if (body.BodyType == BodyType.Dynamic && rb.gravityScale != 0)
+                body.LinearVelocity = new AVec(v.X + g.X * rb.gravityScale * dt, v.Y + g.Y * rb.gravityScale * dt);
+        }
+        _aether.Step(dt);
+        WriteBack();
+        CollectContacts();
+    }
+
+    /// <summary>Brings Aether up to date with components and transforms.</summary>
+    private void Sync()
+    {
+        if (_dirty)
+        {
+            _bodies.RemoveAll(static b => b.Body is null || IsGone(b));
+            _colliders.RemoveAll(static c => IsGone(c));
+            _dirty = false;
+        }
+        foreach (var rb in _bodies) SyncBody(rb);
+        foreach (var c in _colliders) SyncCollider(c);
+    }
+
+    private void SyncBody(RigidBody rb)
+    {
+        var body = rb.Body!;
+        bool active = rb.isActiveAndEnabled;
+        if (body.Enabled != active) body.Enabled = active;
+        if (rb.AppliedType != rb.bodyType)
+        {
+            body.BodyType = ToAether(rb.bodyType);
+            rb.AppliedType = rb.bodyType;
+            rb.MassDirty = true;
+        }
+        if (rb.AppliedFixedRotation != rb.fixedRotation || body.FixedRotation != rb.fixedRotation)
+        {
+            body.FixedRotation = rb.fixedRotation;
+            rb.AppliedFixedRotation = rb.fixedRotation;
+        }
+        if (rb.AppliedDrag != rb.linearDrag) { body.LinearDamping = rb.linearDrag; rb.AppliedDrag = rb.linearDrag; }
+        if (rb.AppliedMass != rb.mass) rb.MassDirty = true;
+
+        // Moved by code or animation since the last step (a respawn, a mover): teleport.
+        var t = rb.transform;
+        var p = t.position.XY();
+        float rot = t.rotationZ;
+        if (p != rb.LastPosition || rot != rb.LastRotation)
+        {
+            body.SetTransform(new AVec(p.X, p.Y), rot * Rad);
+            rb.LastPosition = p;
+            rb.LastRotation = rot;
+            rb.PreviousState = rb.CurrentState = p;
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (!c.isActiveAndEnabled)
+        {
+            if (c.AppliedBody is not null) RemoveFixtures(c);
+            return;
+        }
+        var t = c.transform;
+        var owner = FindOwner(c);
+        Body body;
+        Vector2 center;
+        float angle;
+        var ls = t.lossyScale;
+        var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+        if (owner is not null)
+        {
+            body = owner.Body!;
+            center = PointInBodyFrame(t, owner.transform, c.offset);
+            angle = owner.transform == t ? 0f : (t.rotationZ - owner.transform.rotationZ) * Rad;
+        }
+        else
+        {
+            var p = t.position.XY();
+            float rot = t.rotationZ;
+            if (c.OwnBody is null)
+            {
+                c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
+                c.OwnBody.Tag = c;
+                c.OwnBodyPosition = p;
+                c.OwnBodyRotation = rot;
+            }
+            else if (p != c.OwnBodyPosition || rot != c.OwnBodyRotation)
+            {
+                c.OwnBody.SetTransform(new AVec(p.X, p.Y), rot * Rad);
+                c.OwnBodyPosition = p;
+                c.OwnBodyRotation = rot;
+            }
+            body = c.OwnBody;
+            center = new Vector2(c.offset.X * ls.X, c.offset.Y * ls.Y);
+            angle = 0f;
+        }
+        c.Owner = owner;
+
+        var shape = c.ShapeSignature;
+        int layer = c.gameObject.layer;
+        if (c.AppliedBody != body || c.AppliedCenter != center || c.AppliedAngle != angle ||
+            c.AppliedScale != scale || c.AppliedShape != shape)
+        {
+            // A lost body (its rigid body destroyed) already dropped the fixtures.
+            if (c.AppliedBody is not null) RemoveFixtures(c);
+            c.BuildFixtures(body, center, angle, scale);
+            c.AppliedBody = body;
+            c.AppliedCenter = center;
+            c.AppliedAngle = angle;
+            c.AppliedScale = scale;
+            c.AppliedShape = shape;
+            c.AppliedLayer = -2; // apply material and filter below
+            if (owner is not null) owner.MassDirty = true;
+            if (owner is not null && c.OwnBody is not null) { _aether.Remove(c.OwnBody); c.OwnBody = null; }
+        }
+        if (c.AppliedTrigger != c.isTrigger || c.AppliedFriction != c.friction || c.AppliedBounce != c.bounciness || c.AppliedLayer != layer)
+        {
+            for (int i = 0; i < c.Fixtures.Count; i++)
+            {
+                var f = c.Fixtures[i];
+                int l = c.FixtureLayers[i] >= 0 ? c.FixtureLayers[i] : layer;
+                f.IsSensor = c.isTrigger;
+                f.Friction = c.friction;
+                f.Restitution = c.bounciness;
+                f.CollisionCategories = (Category)unchecked((int)(1u << (l & 31)));
+                f.CollidesWith = (Category)unchecked((int)_layerMasks[l & 31]);
+            }
+            c.AppliedTrigger = c.isTrigger;
+            c.AppliedFriction = c.friction;
+            c.AppliedBounce = c.bounciness;
+            c.AppliedLayer = layer;
+        }
+        if (owner is not null && owner.MassDirty) ApplyMass(owner);
+    }
+
+    private static void ApplyMass(RigidBody rb)
+    {
+        rb.MassDirty = false;
+        rb.AppliedMass = rb.mass;
+        var body = rb.Body!;
+        if (body.BodyType != BodyType.Dynamic) return;
+        body.ResetMassData();
+        if (rb.mass > 0 && body.Mass > 0)
+        {
+            // Scale the inertia with the mass so the shape's distribution stays.
+            float k = rb.mass / body.Mass;
+            float inertia = body.Inertia * k;
+            body.Mass = rb.mass;
+            if (!rb.fixedRotation && inertia > 0) body.Inertia = inertia;
+        }
+    }
+
+    private static RigidBody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<RigidBody>();
+            if (rb is not null && rb.Body is not null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A point of <paramref name="t"/>'s local space in the body's frame (its position and rotation, not its
+    /// scale), composed from local values only so a moving body gives the same numbers every step.
+    /// </summary>
+    private static Vector2 PointInBodyFrame(Transform t, Transform bodyT, Vector2 p)
+    {
+        for (var x = t; x != bodyT; x = x.parent!)
+        {
+            var s = x.localScale;
+            p = VectorMath.Rotate(new Vector2(p.X * s.X, p.Y * s.Y), x.localEulerAngles.Z) + x.localPosition.XY();
+        }
+        var bs = bodyT.lossyScale;
+        return new Vector2(p.X * bs.X, p.Y * bs.Y);
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body is null || !body.Enabled) continue;
+            var bp = body.Position;
+            var p = new Vector2(bp.X, bp.Y);
+            rb.CurrentState = p;
+            rb.HasState = true;
+            if (body.BodyType == BodyType.Static) continue;
+            var t = rb.transform;
+            if (p != rb.LastPosition) t.position = new Vector3(p, t.position.Z);
+            if (!rb.fixedRotation)
+            {
+                float deg = body.Rotation / Rad;
+                if (deg != rb.LastRotation)
+                {
+                    var e = t.eulerAngles;
+                    t.eulerAngles = new Vector3(e.X, e.Y, deg);
+                }
+            }
+            // Read back what the transform holds so parent rounding does not look like a move by code.
+            rb.LastPosition = t.position.XY();
+            rb.LastRotation = t.rotationZ;
+        }
+    }
+
+    private static BodyType ToAether(RigidBodyType t) => t switch
+    {
+        RigidBodyType.Kinematic => BodyType.Kinematic,
+        RigidBodyType.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+
+    private static Collider? ColliderOf(Fixture f) => f.Tag as Collider;
+
+    private static int LayerOf(Fixture f)
+    {
+        uint bits = unchecked((uint)(int)f.CollisionCategories);
+        return bits == 0 ? 0 : System.Numerics.BitOperations.TrailingZeroCount(bits);
+    }
 }

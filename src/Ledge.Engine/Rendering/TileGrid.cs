@@ -9,7 +9,7 @@ namespace Ledge.Engine;
 /// same-tileset neighbours (up 1, right 2, down 4, left 8), a variant chosen by the cell's position and
 /// inner-corner overlays. Tilesets whose name starts with "platform" are one-way platforms, not solid.
 /// </summary>
-public sealed class TileGrid : Renderer
+public sealed class TileGrid : Renderer, ITileCells
 {
     public string[] rows = [];
     public string[] legend = [];

@@ -9,7 +9,6 @@ public sealed class TestRenderer : Component, IColored, ISpriteTarget
     public Sprite? sprite { get; set; }
 }
 
-public sealed class BoxCollider : Collider;
 
 public sealed class Blinker : Component;
 

@@ -1,0 +1,67 @@
+namespace Ledge.Engine;
+
+/// <summary>
+/// A mono sound. Its length is known at once; its samples are synthesised on first use, so a scene
+/// that names a long tune costs nothing until the tune plays.
+/// </summary>
+public sealed class AudioClip
+{
+    /// <summary>The rate every synthesised clip uses, in samples per second.</summary>
+    public const int DefaultSampleRate = 22050;
+
+    private Func<float[]>? _synthesise;
+    private float[]? _samples;
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples made by <paramref name="synthesise"/> on first use.</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> synthesise)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (sampleCount < 0) throw new ArgumentOutOfRangeException(nameof(sampleCount));
+        this.name = name;
+        this.sampleRate = sampleRate;
+        SampleCount = sampleCount;
+        _synthesise = synthesise;
+    }
+
+    /// <summary>A clip of samples that already exist.</summary>
+    public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        this.name = name;
+        this.sampleRate = sampleRate;
+        SampleCount = samples.Length;
+        _samples = samples;
+    }
+
+    public string name { get; }
+
+    /// <summary>Samples per second.</summary>
+    public int sampleRate { get; }
+
+    public int SampleCount { get; }
+
+    /// <summary>Seconds at normal pitch.</summary>
+    public float length => (float)SampleCount / sampleRate;
+
+    /// <summary>True once the samples exist.</summary>
+    public bool IsSynthesised => _samples is not null;
+
+    /// <summary>Mono samples in −1..1; synthesised on the first read.</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (_samples is null)
+            {
+                var made = _synthesise!();
+                if (made.Length != SampleCount)
+                    throw new InvalidOperationException($"clip '{name}' synthesised {made.Length} samples, expected {SampleCount}");
+                _samples = made;
+                _synthesise = null;
+            }
+            return _samples;
+        }
+    }
+
+    public override string ToString() => $"{name} ({length:0.###} s)";
+}

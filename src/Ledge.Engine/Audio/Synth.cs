@@ -1,0 +1,204 @@
+namespace Ledge.Engine;
+
+/// <summary>
+/// Turns effect and tune definitions into mono samples. Deterministic: noise comes from a seeded
+/// generator, so the same definition gives the same samples, bit for bit.
+/// </summary>
+public static partial class Synth
+{
+    /// <summary>The drum kit's hits, one letter each: kick, snare, closed hat, open hat, tom.</summary>
+    public const string DrumKeys = "KSHOT";
+
+    private static readonly EffectLayer[][] Kit =
+    [
+        [Hit(Wave.Sine, 170f, 42f, SlideCurve.Exponential, 0.16f, 0.9f)],
+        [Hit(Wave.Noise, 9000f, 6000f, SlideCurve.Linear, 0.13f, 0.32f), Hit(Wave.Triangle, 240f, 150f, SlideCurve.Exponential, 0.07f, 0.45f)],
+        [Hit(Wave.Noise, 22050f, 22050f, SlideCurve.Linear, 0.035f, 0.16f)],
+        [Hit(Wave.Noise, 22050f, 16000f, SlideCurve.Linear, 0.2f, 0.12f)],
+        [Hit(Wave.Triangle, 200f, 90f, SlideCurve.Exponential, 0.18f, 0.6f)],
+    ];
+
+    private static EffectLayer Hit(Wave wave, float from, float to, SlideCurve slide, float decay, float volume) => new()
+    {
+        frequency = from,
+        endFrequency = to,
+        slide = slide,
+        tone = new Tone { wave = wave, attack = 0.001f, decay = decay, sustainLevel = 0f, release = 0.01f, volume = volume },
+    };
+
+    public static int SampleCount(float seconds, int sampleRate) => (int)Math.Ceiling(seconds * (double)sampleRate - 1e-6);
+
+    public static float[] Render(EffectDefinition effect, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var output = new float[SampleCount(effect.Length, sampleRate)];
+        var layer = new float[output.Length];
+        uint noise = Seed(effect.seed);
+        foreach (var l in effect.layers)
+        {
+            Array.Clear(layer);
+            float phase = 0f;
+            int start = (int)Math.Round(l.delay * (double)sampleRate);
+            RenderNote(layer, start, l.tone, l.frequency, l.endFrequency, l.slide, l.Gate, sampleRate, ref phase, ref noise);
+            LowPass(layer, l.tone.lowPass, sampleRate);
+            for (int i = 0; i < output.Length; i++) output[i] += layer[i];
+        }
+        Limit(output);
+        return output;
+    }
+
+    public static int SampleCount(TuneDefinition tune, int sampleRate) => (int)Math.Round(tune.Length * (double)sampleRate);
+
+    public static float[] Render(TuneDefinition tune, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        int total = SampleCount(tune, sampleRate);
+        var output = new float[total];
+        var line = new float[total];
+        int steps = tune.StepCount;
+        double stepSamples = tune.StepSeconds * (double)sampleRate;
+        uint noise = Seed(tune.seed);
+        foreach (var ch in tune.channels)
+        {
+            if (ch.steps == 0) continue;
+            Array.Clear(line);
+            float phase = 0f;
+            for (int pass = 0; pass * ch.steps < steps; pass++)
+            {
+                foreach (var n in ch.notes)
+                {
+                    int step = pass * ch.steps + n.Step;
+                    if (step >= steps) break;
+                    int start = (int)Math.Round(step * stepSamples);
+                    double held = Math.Min(n.Steps, steps - step) * tune.StepSeconds;
+                    if (ch.tone is { } tone)
+                    {
+                        float f = MidiToHz(n.Key);
+                        // Retrigger each note from a fixed phase: the chip sound, and no dependence on what came before.
+                        phase = 0f;
+                        RenderNote(line, start, tone, f, f, SlideCurve.Linear, held * ch.gate, sampleRate, ref phase, ref noise);
+                    }
+                    else
+                    {
+                        foreach (var hit in Kit[n.Key])
+                        {
+                            phase = 0f;
+                            RenderNote(line, start, hit.tone, hit.frequency, hit.endFrequency, hit.slide, hit.Gate, sampleRate, ref phase, ref noise);
+                        }
+                    }
+                }
+            }
+            if (ch.tone is not null) LowPass(line, ch.tone.lowPass, sampleRate);
+            float gain = ch.volume * tune.volume;
+            for (int i = 0; i < total; i++) output[i] += line[i] * gain;
+        }
+        // A few milliseconds of fade at both ends, so a loop or a stop never clicks.
+        Fade(output, (int)(0.004 * sampleRate));
+        Limit(output);
+        return output;
+    }
+
+    /// <summary>Frequency in Hz of a midi key (69 = A4 = 440 Hz).</summary>
+    public static float MidiToHz(int key) => 440f * MathF.Pow(2f, (key - 69) / 12f);
+
+    // Adds one note to buf from sample start; the note is held for gate seconds, then released.
+    private static void RenderNote(float[] buf, int start, Tone tone, float f0, float f1, SlideCurve slide, double gate,
+        int sampleRate, ref float phase, ref uint noise)
+    {
+        double total = gate + tone.release;
+        int count = SampleCount((float)total, sampleRate);
+        if (start >= buf.Length || count <= 0) return;
+        count = Math.Min(count, buf.Length - start);
+        float hold = 0f;
+        double invRate = 1.0 / sampleRate;
+        bool exponential = slide == SlideCurve.Exponential && f0 > 0f && f1 > 0f;
+        for (int i = 0; i < count; i++)
+        {
+            double t = i * invRate;
+            float env = Envelope(tone, t, gate);
+            if (env <= 0f && t > gate) break;
+
+            double p = total > 0 ? Math.Min(t / total, 1.0) : 0.0;
+            double f = exponential ? f0 * Math.Pow(f1 / (double)f0, p) : f0 + (f1 - f0) * p;
+            double semis = 0;
+            if (tone.arpeggio.Length > 0)
+                semis += tone.arpeggio[(int)(t / Math.Max(tone.arpeggioStep, 1e-4)) % tone.arpeggio.Length];
+            if (tone.vibratoDepth != 0f && t >= tone.vibratoDelay)
+                semis += tone.vibratoDepth * Math.Sin(2 * Math.PI * tone.vibratoRate * (t - tone.vibratoDelay));
+            if (semis != 0) f *= Math.Pow(2, semis / 12);
+
+            phase += (float)(f * invRate);
+            if (phase >= 1f)
+            {
+                phase -= MathF.Floor(phase);
+                if (tone.wave == Wave.Noise) hold = NextNoise(ref noise);
+            }
+            else if (i == 0 && tone.wave == Wave.Noise) hold = NextNoise(ref noise);
+
+            float s = tone.wave switch
+            {
+                Wave.Square => phase < tone.duty ? 1f : -1f,
+                Wave.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
+                Wave.Saw => 2f * phase - 1f,
+                Wave.Sine => MathF.Sin(2f * MathF.PI * phase),
+                _ => hold,
+            };
+            buf[start + i] += s * env * tone.volume;
+        }
+    }
+
+    /// <summary>Level 0..1 at t seconds into a note held for gate seconds.</summary>
+    public static float Envelope(Tone tone, double t, double gate)
+    {
+        if (t < gate) return Held(tone, t);
+        if (tone.release <= 0f) return 0f;
+        double r = (t - gate) / tone.release;
+        return r >= 1 ? 0f : (float)(Held(tone, gate) * (1 - r));
+    }
+
+    private static float Held(Tone tone, double t)
+    {
+        if (t < tone.attack) return (float)(t / tone.attack);
+        t -= tone.attack;
+        if (t < tone.decay) return (float)(1 - (1 - tone.sustainLevel) * (t / tone.decay));
+        return tone.sustainLevel;
+    }
+
+    private static void LowPass(float[] buf, float cutoff, int sampleRate)
+    {
+        if (cutoff <= 0f || cutoff >= sampleRate / 2f) return;
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / sampleRate);
+        float y = 0f;
+        for (int i = 0; i < buf.Length; i++) { y += a * (buf[i] - y); buf[i] = y; }
+    }
+
+    private static void Fade(float[] buf, int n)
+    {
+        n = Math.Min(n, buf.Length / 2);
+        for (int i = 0; i < n; i++)
+        {
+            float g = (float)i / n;
+            buf[i] *= g;
+            buf[buf.Length - 1 - i] *= g;
+        }
+    }
+
+    // Mixes are written to stay below full scale; this only guards a loud definition from clipping.
+    private static void Limit(float[] buf)
+    {
+        float peak = 0f;
+        foreach (var s in buf) peak = Math.Max(peak, Math.Abs(s));
+        if (peak <= 1f) return;
+        float g = 0.99f / peak;
+        for (int i = 0; i < buf.Length; i++) buf[i] *= g;
+    }
+
+    private static uint Seed(uint seed) => seed == 0 ? 0x6D2B79F5u : seed * 0x9E3779B1u | 1u;
+
+    // xorshift32: uniform in −1..1.
+    private static float NextNoise(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return state / (float)uint.MaxValue * 2f - 1f;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Ledge.Engine;
+
+/// <summary>
+/// A shape that collides or, as a trigger, only reports overlaps. It belongs to the nearest <see cref="RigidBody"/>
+/// on its object or an ancestor; without one it is static and follows its object's transform. The fields may
+/// change at any time (resizing a door, switching a trigger); the next physics step applies them. Switching the
+/// component off or hiding its object removes it from contacts and ends its trigger contacts.
+/// </summary>
+public abstract class Collider : Component
+{
+    public bool isTrigger;
+    /// <summary>Centre of the shape in the object's local space (mirrored by a negative scale).</summary>
+    public Vector2 offset;
+    public float friction = 0.4f;
+    /// <summary>0 = no bounce, 1 = keeps all speed.</summary>
+    public float bounciness;
+
+    internal readonly List<Fixture> Fixtures = new();
+    internal readonly List<int> FixtureLayers = new(); // -1: the object's layer
+    internal Body? OwnBody;        // static body when no rigid body owns this collider
+    internal RigidBody? Owner;
+    internal Body? AppliedBody;
+    internal Vector2 AppliedCenter;
+    internal float AppliedAngle;
+    internal Vector2 AppliedScale;
+    internal Vector4 AppliedShape;
+    internal bool AppliedTrigger;
+    internal float AppliedFriction, AppliedBounce;
+    internal int AppliedLayer = -1;
+    internal Vector2 OwnBodyPosition;
+    internal float OwnBodyRotation;
+
+    /// <summary>The rigid body this collider moves with, null when static.</summary>
+    public RigidBody? attachedRigidbody => Owner;
+
+    internal long CreationOrder => Sequence;
+
+    /// <summary>The shape's size parameters; a change rebuilds the shape.</summary>
+    internal abstract Vector4 ShapeSignature { get; }
+
+    /// <summary>Adds fixtures for the shape centred at <paramref name="center"/> (body space, world units), turned by <paramref name="angle"/> radians.</summary>
+    internal abstract void BuildFixtures(Body body, Vector2 center, float angle, Vector2 scale);
+
+    protected override void Awake() => World.Physics.Register(this);
+    protected override void OnEnable() => World.Physics.MarkDirty();
+    protected override void OnDisable() => World.Physics.Detach(this);
+    protected override void OnDestroy() => World.Physics.Unregister(this);
+
+    internal Fixture AddFixture(Body body, nkast.Aether.Physics2D.Collision.Shapes.Shape shape, int layerOverride = -1)
+    {
+        var f = body.CreateFixture(shape);
+        f.Tag = this;
+        Fixtures.Add(f);
+        FixtureLayers.Add(layerOverride);
+        return f;
+    }
+}

@@ -1,0 +1,97 @@
+using Ledge.Engine;
+
+namespace Ledge.Engine.Tests.Audio;
+
+public class AudioContentTests
+{
+    internal static string AudioDirectory
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content", "audio");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+            throw new DirectoryNotFoundException("content/audio not found above the test folder");
+        }
+    }
+
+    private static readonly Lazy<AudioLibrary> Library = new(() => AudioLibrary.Load(AudioDirectory));
+
+    public static TheoryData<string> Definitions
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var kind in new[] { "sfx", "music" })
+                foreach (var f in Directory.GetFiles(Path.Combine(AudioDirectory, kind), "*.json").Order(StringComparer.Ordinal))
+                    data.Add(kind + "/" + Path.GetFileNameWithoutExtension(f));
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Definitions))]
+    public void Every_definition_loads_and_synthesises_within_full_scale(string definition)
+    {
+        var clip = Library.Value.Get(definition[(definition.IndexOf('/') + 1)..]);
+        Assert.NotNull(clip);
+        var samples = clip.Samples;
+        Assert.Equal(clip.SampleCount, samples.Length);
+        float peak = 0f;
+        foreach (var s in samples)
+        {
+            Assert.False(float.IsNaN(s));
+            peak = Math.Max(peak, Math.Abs(s));
+        }
+        Assert.InRange(peak, 0.05f, 1f); // audible, never clipped
+
+        // Set LEDGE_AUDIO_WAV_DIR to listen to the content.
+        var wavDir = Environment.GetEnvironmentVariable("LEDGE_AUDIO_WAV_DIR");
+        if (!string.IsNullOrEmpty(wavDir))
+        {
+            Directory.CreateDirectory(wavDir);
+            WavFile.Write(Path.Combine(wavDir, clip.name + ".wav"), clip);
+        }
+    }
+
+    public static TheoryData<string> Names => new()
+    {
+        "jump", "land", "run", "damage", "respawn", "checkpoint", "medal", "medal_lost", "finish", "door",
+        "gun_fire", "rocket_hit", "trampoline", "button", "spike", "block_break", "dialog_blip", "ui_click", "gate",
+        "menu", "level_1", "level_2", "level_3",
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_game_has_the_clip(string name) => Assert.NotNull(Library.Value.Get(name));
+
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("level_1")]
+    [InlineData("level_2")]
+    [InlineData("level_3")]
+    public void Tunes_last_between_half_a_minute_and_a_minute(string name) =>
+        Assert.InRange(Library.Value.Get(name)!.length, 30f, 60f);
+
+    [Fact]
+    public void Effects_are_short_and_the_footstep_loop_has_an_exact_period()
+    {
+        foreach (var f in Directory.GetFiles(Path.Combine(AudioDirectory, "sfx"), "*.json"))
+            Assert.InRange(Library.Value.Get(Path.GetFileNameWithoutExtension(f))!.length, 0.02f, 2f);
+        Assert.Equal(0.32f, Library.Value.Get("run")!.length, 3);
+    }
+
+    [Fact]
+    public void Loading_a_library_synthesises_nothing_until_a_clip_is_used()
+    {
+        var library = AudioLibrary.Load(AudioDirectory);
+        var tune = library.Get("level_2")!;
+        Assert.False(tune.IsSynthesised);
+        Assert.True(tune.length > 30f);
+        _ = tune.Samples;
+        Assert.True(tune.IsSynthesised);
+        Assert.False(library.Get("level_3")!.IsSynthesised);
+    }
+}

@@ -1,0 +1,404 @@
+using System.Numerics;
+using Ledge.Engine;
+
+namespace Ledge.Engine.Tests.Physics;
+
+public sealed class PhysicsWorldTests
+{
+    private sealed class Cells(string[] rowsTopFirst) : ITileCells
+    {
+        public int width => rowsTopFirst[0].Length;
+        public int height => rowsTopFirst.Length;
+        public bool IsSolid(int x, int y) => At(x, y) == '#';
+        public bool IsPlatform(int x, int y) => At(x, y) == '=';
+        private char At(int x, int y) => x < 0 || y < 0 || x >= width || y >= height ? '.' : rowsTopFirst[height - 1 - y][x];
+    }
+
+    private static GameObject Terrain(PhysicsFixture f, Vector2 position, params string[] rows)
+    {
+        var o = f.World.CreateObject("Terrain");
+        o.layer = f.Layer("Ground");
+        o.transform.position = new Vector3(position, 0);
+        var grid = new TileGridCollider { cells = new Cells(rows) };
+        o.AddComponent(grid);
+        return o;
+    }
+
+    [Fact]
+    public void A_falling_box_lands_flat_on_the_ground_with_two_contact_points()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var player = f.Body("Player", new Vector2(0.25f, 3), Vector2.One);
+        var log = player.AddComponent<ContactLog>();
+
+        f.Steps(100);
+
+        Assert.Equal(1.0f, player.transform.position.Y, 0.03f);
+        Assert.Equal(0f, player.GetComponent<RigidBody>()!.velocity.Y, 0.05f);
+        Assert.Equal(["collision enter Ground"], log.Events);
+        Assert.Equal(2, log.EnterPoints.Count);
+        var xs = log.EnterPoints.Select(p => p.point.X).Order().ToArray();
+        Assert.Equal(-0.25f, xs[0], 0.05f);
+        Assert.Equal(0.75f, xs[1], 0.05f);
+        foreach (var p in log.EnterPoints)
+        {
+            Assert.Equal(0.5f, p.point.Y, 0.05f);
+            Assert.Equal(0f, p.normal.X, 0.01f);
+            Assert.Equal(1f, p.normal.Y, 0.01f); // from the ground towards the player
+        }
+        Assert.True(log.EnterRelativeVelocity.Y > 3f); // the ground came up at the falling player
+    }
+
+    [Fact]
+    public void A_body_takes_about_half_a_second_to_fall_one_and_three_quarter_tiles()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Body("Player", new Vector2(0, 0), Vector2.One);
+        f.Steps(25);
+        Assert.Equal(-0.5f * 14f * 0.5f * 0.5f, o.transform.position.Y, 0.1f);
+    }
+
+    public enum TriggerEnd { MoveAway, DisableCollider, HideObject, DestroyZone, DestroyVisitor }
+
+    [Theory]
+    [InlineData(TriggerEnd.MoveAway)]
+    [InlineData(TriggerEnd.DisableCollider)]
+    [InlineData(TriggerEnd.HideObject)]
+    [InlineData(TriggerEnd.DestroyZone)]
+    [InlineData(TriggerEnd.DestroyVisitor)]
+    public void A_trigger_contact_ends_when_they_part_or_either_side_goes_away(TriggerEnd how)
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("Zone", new Vector2(0, 0), new Vector2(2, 2), "Trigger", trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var visitor = f.Body("Visitor", new Vector2(0, 0), new Vector2(0.5f, 0.5f));
+        visitor.GetComponent<RigidBody>()!.gravityScale = 0;
+        var visitorLog = visitor.AddComponent<ContactLog>();
+
+        f.Steps(2);
+        Assert.Equal(["trigger enter Visitor"], zoneLog.Events);
+        Assert.Equal(["trigger enter Zone"], visitorLog.Events);
+
+        switch (how)
+        {
+            case TriggerEnd.MoveAway: visitor.transform.position = new Vector3(10, 0, 0); break;
+            case TriggerEnd.DisableCollider: zone.GetComponent<BoxCollider>()!.enabled = false; break;
+            case TriggerEnd.HideObject: visitor.SetActive(false); break;
+            case TriggerEnd.DestroyZone: f.World.Destroy(zone); break;
+            case TriggerEnd.DestroyVisitor: f.World.Destroy(visitor); break;
+        }
+        f.Steps(2);
+
+        // A destroyed side hears nothing; the side that is left always does.
+        Assert.Equal(how == TriggerEnd.DestroyZone
+            ? ["trigger enter Visitor"]
+            : ["trigger enter Visitor", "trigger exit Visitor"], zoneLog.Events);
+        Assert.Equal(how == TriggerEnd.DestroyVisitor
+            ? ["trigger enter Zone"]
+            : ["trigger enter Zone", "trigger exit Zone"], visitorLog.Events);
+    }
+
+    [Fact]
+    public void A_switched_off_trigger_reports_again_when_switched_back_on()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("Zone", Vector2.Zero, new Vector2(2, 2), "Trigger", trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        var visitor = f.Body("Visitor", Vector2.Zero, new Vector2(0.5f, 0.5f));
+        visitor.GetComponent<RigidBody>()!.gravityScale = 0;
+        f.Steps(1);
+        zone.GetComponent<BoxCollider>()!.enabled = false;
+        f.Steps(1);
+        zone.GetComponent<BoxCollider>()!.enabled = true;
+        f.Steps(1);
+        Assert.Equal(["trigger enter Visitor", "trigger exit Visitor", "trigger enter Visitor"], log.Events);
+    }
+
+    [Fact]
+    public void A_circle_inside_merged_ground_finds_it_and_one_above_does_not()
+    {
+        var f = new PhysicsFixture();
+        var terrain = Terrain(f, new Vector2(-5, -3), "##########", "##########", "##########");
+        Assert.Single(terrain.GetComponent<TileGridCollider>()!.SolidRectangles);
+        int ground = f.World.Physics.GetMask("Ground", "Platform");
+
+        Assert.Same(terrain.GetComponent<TileGridCollider>(), f.World.Physics.OverlapCircle(new Vector2(0, -1.5f), 0.1f, ground));
+        Assert.NotNull(f.World.Physics.OverlapCircle(new Vector2(0, 0.05f), 0.1f, ground)); // touching the top
+        Assert.Null(f.World.Physics.OverlapCircle(new Vector2(0, 0.5f), 0.1f, ground));
+        Assert.Null(f.World.Physics.OverlapCircle(new Vector2(0, -1.5f), 0.1f, f.World.Physics.GetMask("Enemy")));
+    }
+
+    [Fact]
+    public void Queries_ignore_triggers_and_layers_outside_the_mask()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Zone", new Vector2(0, 2), new Vector2(4, 1), "Ground", trigger: true);
+        f.Box("Wall", new Vector2(0, 1), new Vector2(4, 1), "Enemy");
+        var ground = f.Box("Ground", new Vector2(0, 0), new Vector2(4, 1));
+        var physics = f.World.Physics;
+        int mask = physics.GetMask("Ground");
+
+        Assert.Null(physics.OverlapCircle(new Vector2(0, 2), 0.2f, mask));
+        Assert.Null(physics.OverlapCircle(new Vector2(0, 1), 0.2f, mask));
+        var hit = physics.Raycast(new Vector2(0, 5), new Vector2(0, -1), 10, mask);
+        Assert.True(hit);
+        Assert.Same(ground.GetComponent<BoxCollider>(), hit.collider);
+        Assert.Equal(0.5f, hit.point.Y, 0.02f);
+        Assert.Equal(4.5f, hit.distance, 0.02f);
+        Assert.Equal(1f, hit.normal.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, -1f, 10f, true)]
+    [InlineData(0f, -1f, 4f, false)]   // too short to reach
+    [InlineData(0f, 1f, 10f, false)]   // pointing away
+    [InlineData(0f, 0f, 10f, false)]   // no direction
+    public void A_ray_is_blocked_by_the_ground_only_within_its_reach(float dx, float dy, float distance, bool hits)
+    {
+        var f = new PhysicsFixture();
+        Terrain(f, new Vector2(-5, -1), "##########");
+        var hit = f.World.Physics.Raycast(new Vector2(0, 5), new Vector2(dx, dy), distance, f.World.Physics.GetMask("Ground"));
+        Assert.Equal(hits, hit.hit);
+        if (hits) Assert.Equal(5f, hit.distance, 0.02f);
+    }
+
+    [Fact]
+    public void A_one_way_platform_lets_a_jump_through_from_below_and_holds_the_body_on_top()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Platform", new Vector2(0, 2), new Vector2(6, 0.5f), "Platform"); // top at 2.25
+        var player = f.Body("Player", new Vector2(0, 0), Vector2.One);
+        var rb = player.GetComponent<RigidBody>()!;
+        var log = player.AddComponent<ContactLog>();
+        rb.velocity = new Vector2(0, 12); // rises about five tiles
+
+        f.Steps(150);
+
+        Assert.Equal(2.75f, player.transform.position.Y, 0.05f);
+        Assert.Equal(["collision enter Platform"], log.Events); // passing up through it is no collision
+    }
+
+    [Fact]
+    public void A_one_way_platform_lets_a_body_pass_from_the_side()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Platform", new Vector2(0, 0), new Vector2(2, 0.5f), "Platform");
+        var player = f.Body("Player", new Vector2(-3, 0), Vector2.One);
+        var rb = player.GetComponent<RigidBody>()!;
+        rb.gravityScale = 0;
+        rb.velocity = new Vector2(5, 0);
+        f.Steps(80);
+        Assert.True(player.transform.position.X > 3f);
+        Assert.Equal(0f, player.transform.position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_tile_grid_platform_row_is_one_way()
+    {
+        var f = new PhysicsFixture();
+        Terrain(f, new Vector2(-3, 0), "======", "......", "......", "######"); // platform top at 4, floor top at 1
+        var player = f.Body("Player", new Vector2(0, 1.5f), Vector2.One);
+        player.GetComponent<RigidBody>()!.velocity = new Vector2(0, 10);
+        f.Steps(150);
+        Assert.Equal(4.5f, player.transform.position.Y, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_collision_matrix_lets_ignored_layers_pass_through_each_other(bool ignorePlayerEnemy, bool lands)
+    {
+        var settings = new PhysicsSettings(PhysicsSettings.DefaultGravity, PhysicsSettings.DefaultLayers,
+            ignorePlayerEnemy ? [("Player", "Enemy")] : []);
+        var f = new PhysicsFixture(settings);
+        f.Box("Enemy", new Vector2(0, 0), new Vector2(4, 1), "Enemy");
+        var player = f.Body("Player", new Vector2(0, 2), Vector2.One);
+        f.Steps(50);
+        Assert.Equal(lands, player.transform.position.Y > 0.9f);
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_moves_with_the_parent_body_and_reports_to_both_objects_once()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var player = f.World.CreateObject("Player");
+        player.layer = f.Layer("Player");
+        player.transform.position = new Vector3(0, 3, 0);
+        var rb = player.AddComponent<RigidBody>();
+        rb.fixedRotation = true;
+        var bodyLog = player.AddComponent<ContactLog>();
+        var feet = f.World.CreateObject("Feet", player.transform);
+        feet.layer = f.Layer("Player");
+        feet.transform.localPosition = new Vector3(0, -0.5f, 0);
+        feet.AddComponent<BoxCollider>().size = new Vector2(1, 1);
+        var feetLog = feet.AddComponent<ContactLog>();
+
+        f.Steps(100);
+
+        Assert.Same(rb, feet.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Equal(1.5f, player.transform.position.Y, 0.03f);
+        Assert.Equal(["collision enter Ground"], feetLog.Events);
+        Assert.Equal(["collision enter Ground"], bodyLog.Events);
+    }
+
+    [Fact]
+    public void A_collider_added_before_its_rigid_body_still_moves_with_it()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Box("Crate", new Vector2(0, 0), Vector2.One, "Default");
+        var rb = o.AddComponent<RigidBody>();
+        f.Steps(10);
+        Assert.Same(rb, o.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.True(o.transform.position.Y < -0.1f);
+    }
+
+    [Fact]
+    public void A_door_that_shrinks_its_box_lets_the_body_fall_through()
+    {
+        var f = new PhysicsFixture();
+        var door = f.Box("Door", new Vector2(0, 0), new Vector2(4, 1));
+        var player = f.Body("Player", new Vector2(0, 2), Vector2.One);
+        f.Steps(50);
+        Assert.Equal(1f, player.transform.position.Y, 0.03f);
+
+        var box = door.GetComponent<BoxCollider>()!;
+        box.size = new Vector2(4, 0.2f);
+        box.offset = new Vector2(-1.9f, 0);
+        // The narrow strip left of centre no longer holds a body standing at x = 0.
+        box.size = new Vector2(0.2f, 1);
+        f.Steps(50);
+        Assert.True(player.transform.position.Y < 0f);
+    }
+
+    [Fact]
+    public void A_negative_scale_mirrors_the_collider_offset()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Box("Spike", new Vector2(0, 0), new Vector2(0.5f, 0.5f));
+        o.GetComponent<BoxCollider>()!.offset = new Vector2(1, 0);
+        o.transform.localScale = new Vector3(-1, 1, 1);
+        int mask = f.World.Physics.GetMask("Ground");
+        f.Steps(1);
+        Assert.NotNull(f.World.Physics.OverlapCircle(new Vector2(-1, 0), 0.05f, mask));
+        Assert.Null(f.World.Physics.OverlapCircle(new Vector2(1, 0), 0.05f, mask));
+    }
+
+    [Fact]
+    public void Moving_a_transform_by_code_moves_the_body_and_a_static_collider()
+    {
+        var f = new PhysicsFixture();
+        var trap = f.Box("Trap", new Vector2(0, 0), Vector2.One, "Trap");
+        var player = f.Body("Player", new Vector2(0, 10), Vector2.One);
+        player.GetComponent<RigidBody>()!.gravityScale = 0;
+        f.Steps(1);
+
+        player.transform.position = new Vector3(5, 5, 0); // a respawn
+        trap.transform.position = new Vector3(8, 0, 0);    // an animated spike
+        f.Steps(1);
+
+        Assert.Equal(new Vector2(5, 5), player.GetComponent<RigidBody>()!.position);
+        int mask = f.World.Physics.GetMask("Trap");
+        Assert.NotNull(f.World.Physics.OverlapCircle(new Vector2(8, 0), 0.1f, mask));
+        Assert.Null(f.World.Physics.OverlapCircle(new Vector2(0, 0), 0.1f, mask));
+    }
+
+    [Fact]
+    public void Changing_the_body_type_to_static_stops_it_and_back_to_dynamic_lets_it_fall()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Body("Player", Vector2.Zero, Vector2.One);
+        var rb = o.GetComponent<RigidBody>()!;
+        rb.bodyType = RigidBodyType.Static;
+        f.Steps(20);
+        Assert.Equal(0f, o.transform.position.Y);
+        rb.bodyType = RigidBodyType.Dynamic;
+        f.Steps(20);
+        Assert.True(o.transform.position.Y < -0.5f);
+    }
+
+    [Fact]
+    public void The_interpolated_position_lies_between_the_last_two_physics_states()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Body("Player", Vector2.Zero, Vector2.One);
+        var rb = o.GetComponent<RigidBody>()!;
+        rb.gravityScale = 0;
+        rb.velocity = new Vector2(10, 0);
+        f.Steps(3); // at 0.6 after three steps of 0.2
+
+        Assert.True(rb.TryGetInterpolatedPosition(0.5f, out var mid));
+        Assert.Equal(0.5f, mid.X, 0.01f);
+        Assert.True(rb.TryGetInterpolatedPosition(1f, out var end));
+        Assert.Equal(o.transform.position.X, end.X, 0.001f);
+
+        o.transform.position = new Vector3(-4, 0, 0); // moved by code: draw where it is
+        Assert.False(rb.TryGetInterpolatedPosition(0.5f, out var moved));
+        Assert.Equal(-4f, moved.X);
+    }
+
+    [Fact]
+    public void Contacts_of_one_step_arrive_in_creation_order()
+    {
+        var f = new PhysicsFixture();
+        var order = new List<string>();
+        f.Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
+        var logs = new List<ContactLog>();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = f.Body("Box" + i, new Vector2(6 - 3 * i, 1.2f), Vector2.One);
+            logs.Add(b.AddComponent<ContactLog>());
+        }
+        var groundLog = f.World.Objects[0].AddComponent<ContactLog>();
+        f.Steps(20);
+        Assert.Equal(["collision enter Box0", "collision enter Box1", "collision enter Box2"], groundLog.Events);
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_scene_end_bit_for_bit_alike()
+    {
+        static Vector3 Run()
+        {
+            var f = new PhysicsFixture();
+            f.Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
+            var o = f.World.CreateObject("Ball");
+            o.transform.position = new Vector3(0.3f, 4, 0);
+            o.AddComponent<CircleCollider>().bounciness = 0.5f;
+            o.AddComponent<RigidBody>().velocity = new Vector2(3, 0);
+            f.Steps(200);
+            return o.transform.position;
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
+
+public sealed class PhysicsAllocationTests
+{
+    [Fact]
+    public void Steps_of_a_settled_scene_with_touching_contacts_and_queries_allocate_nothing_beyond_aether()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
+        f.Box("Zone", new Vector2(0, 1), new Vector2(4, 2), "Trigger", trigger: true);
+        var player = f.Body("Player", new Vector2(0, 1.2f), Vector2.One);
+        player.AddComponent<ContactLog>();
+        var physics = f.World.Physics;
+        int mask = physics.GetMask("Ground", "Platform");
+        f.Steps(50);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            physics.OverlapCircle(new Vector2(0, 0.4f), 0.1f, mask);
+            physics.Raycast(new Vector2(0, 5), new Vector2(0, -1), 10, mask);
+            f.World.Step(GameTime.FixedStep);
+        }
+        long ours = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Aether's own step allocates a little (its island and timing); everything around it must not.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) physics.Aether.Step(GameTime.FixedStep);
+        long aether = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ours <= aether, $"{ours} bytes in 100 steps, {aether} of them Aether's");
+    }
+}
