@@ -25,12 +25,15 @@ public sealed class Rocket : Component
     private bool _hit;
     private double _vanishAt;
 
+    private Animator? Anim => _anim ??= GetComponent<Animator>();
+
     /// <summary>True from the first collision until the rocket vanishes.</summary>
     public bool HasHit => _hit;
 
     protected override void Awake()
     {
-        _anim = GetComponent<Animator>();
+        rb ??= GetComponent<RigidBody>();
+        collider ??= GetComponent<BoxCollider>();
         Launch(reused: false);
     }
 
@@ -50,7 +53,7 @@ public sealed class Rocket : Component
         if (reused)
         {
             // Showing the animator restarts it in its default state; a pending trigger would survive that.
-            _anim?.ResetTrigger("Destroy");
+            Anim?.ResetTrigger("Destroy");
             // Hiding cleared the trail; a fresh copy's trail starts by itself when its template says so.
             if (particleSystem is not null && particleSystem.playOnAwake) particleSystem.Play();
         }
@@ -66,7 +69,7 @@ public sealed class Rocket : Component
             rb.bodyType = RigidBodyType.Kinematic;
             rb.velocity = Vector2.Zero;
         }
-        _anim?.SetTrigger("Destroy");
+        Anim?.SetTrigger("Destroy");
         particleSystem?.Stop();
         audio?.Play();
         if (turret is null) Destroy(gameObject, RemovalDelay);
