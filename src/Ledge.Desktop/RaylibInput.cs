@@ -35,6 +35,7 @@ internal sealed class RaylibInput : IInputBackend
     private readonly Func<Vector2, Vector2> _toCanvas;
     private int _pointerCount;
     private Vector2 _lastMouse;
+    private int _polls;
 
     public RaylibInput(Func<Vector2, Vector2> toCanvas) => _toCanvas = toCanvas;
 
@@ -80,6 +81,9 @@ internal sealed class RaylibInput : IInputBackend
         else Array.Clear(_axes);
 
         _pointerCount = 0;
+        // Raylib reports (0, 0) before the window has seen the mouse: skip the first frames, or the jump to the real
+        // position would count as the player moving the mouse.
+        if (_polls < 3) { _polls++; _lastMouse = Raylib.GetMousePosition(); return; }
         var mouse = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool mouseMoved = Vector2.DistanceSquared(mouse, _lastMouse) > 4f;

@@ -10,7 +10,8 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
     /// <summary>The picture; null draws a solid quad of <see cref="color"/>.</summary>
     public Sprite? sprite { get; set; }
     public Color color { get; set; } = Color.White;
-    public ImageType type = ImageType.Simple;
+    // Not "type": that key names the component in content files.
+    public ImageType imageType = ImageType.Simple;
     public FillOrigin fillOrigin = FillOrigin.Left;
     /// <summary>Pointer hits stop at this image (and go to the nearest button, slider... on or above it).</summary>
     public bool raycastTarget = true;
@@ -36,7 +37,7 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
         var tint = color * stateTint;
         if (tint.a <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
         var s = sprite;
-        switch (type)
+        switch (imageType)
         {
             case ImageType.Sliced when s is not null:
                 DrawSliced(list, s, rect, tint);

@@ -112,6 +112,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
                 r.rect = rect;
             }
             else if (c is ScrollRect && c.enabled) clips = true;
+            else if (c is TouchOnly && c.enabled && list is not null && !lastInputWasPointer) return;
         }
         // Whole objects outside a scrolled area are culled; partly visible ones draw whole.
         bool visible = clip.Overlaps(rect) || (rect.Width == 0 && rect.Height == 0);

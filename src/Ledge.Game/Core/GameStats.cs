@@ -13,6 +13,11 @@ public sealed class GameStats : Component
     public int selectLvl;
     public Template? selectPlayer;
 
+    /// <summary>The skin every level uses until the skin chooser picks another.</summary>
+    public const string DefaultPlayerTemplate = "players/hero";
+
+    protected override void Awake() => selectPlayer ??= World.Content.GetTemplate(DefaultPlayerTemplate);
+
     protected override void Start()
     {
         var save = FindWithTag(Tags.Save)?.GetComponent<Save>();

@@ -43,7 +43,7 @@ public class ImageTests
     {
         var f = new UiFixture();
         var image = f.Box("Bar", 100, 10, 400, 20).AddComponent<Image>();
-        image.type = ImageType.Filled;
+        image.imageType = ImageType.Filled;
         image.fillAmount = 0.25f;
         var cmd = Assert.Single(f.Draw().Screen);
         Assert.Equal(new Vector2(150, 20), cmd.Center);
@@ -59,7 +59,7 @@ public class ImageTests
         var f = new UiFixture();
         var image = f.Box("Meter", 0, 0, 60, 60).AddComponent<Image>();
         image.sprite = new Sprite("meter", 10, 10, new uint[100]) { Texture = 3, Source = new PixelRect(20, 30, 10, 10) };
-        image.type = ImageType.Filled;
+        image.imageType = ImageType.Filled;
         image.fillOrigin = FillOrigin.Bottom;
         image.fillAmount = 0.32f; // 3.2 rows: 3 whole rows drawn
         var cmd = Assert.Single(f.Draw().Screen);
@@ -74,7 +74,7 @@ public class ImageTests
         var f = new UiFixture();
         var image = f.Box("Panel", 0, 0, 300, 120).AddComponent<Image>();
         image.sprite = new Sprite("panel", 8, 8, new uint[64]) { Texture = 1, Border = (2, 2, 2, 2) };
-        image.type = ImageType.Sliced;
+        image.imageType = ImageType.Sliced;
         image.pixelScale = 6;
         var screen = f.Draw().Screen;
         Assert.Equal(9, screen.Count);

@@ -12,7 +12,7 @@ public class WidgetTests
         var obj = f.Box("Volume", 100, 100, 1000, 50);
         var slider = obj.AddComponent<Slider>();
         var fill = f.Box("Fill", 0, 0, 1000, 50, obj).AddComponent<Image>();
-        fill.type = ImageType.Filled;
+        fill.imageType = ImageType.Filled;
         slider.fillImage = fill;
         var seen = new List<float>();
         slider.onValueChanged += seen.Add;
