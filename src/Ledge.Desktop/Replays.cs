@@ -68,6 +68,8 @@ internal static class Replays
         }
     }
 
+    internal static double TraceEvery = 0.25;
+
     public static int Route(string file, string? outFile, bool trace, string? dataDir)
     {
         if (!File.Exists(file)) return Cli.Fail($"route {file}: no such file");
@@ -93,7 +95,7 @@ internal static class Replays
                     last = host;
                     frames++;
                     if (!trace || host.World.Time.time < next) return;
-                    next = host.World.Time.time + 0.25;
+                    next = host.World.Time.time + TraceEvery;
                     Console.WriteLine(Trace(host));
                 });
             }
@@ -118,7 +120,7 @@ internal static class Replays
         if (p is null) return Cli.Invariant($"{host.World.Time.time,7:0.00} scene {host.World.CurrentSceneIndex} no player");
         var pos = p.transform.position;
         var v = p.rb?.velocity ?? default;
-        return Cli.Invariant($"{host.World.Time.time,7:0.00} s{host.World.CurrentSceneIndex} pos {pos.X,7:0.00} {pos.Y,6:0.00} vel {v.X,6:0.00} {v.Y,6:0.00} hp {p.hp} ground {(p.isGround ? 1 : 0)} wall {(p.isWall ? 1 : 0)} active {(p.active ? 1 : 0)} t {p.time:0.00}");
+        return Cli.Invariant($"{host.World.Time.time,7:0.00} s{host.World.CurrentSceneIndex} pos {pos.X,7:0.00} {pos.Y,6:0.00} vel {v.X,6:0.00} {v.Y,6:0.00} hp {p.hp} ground {(p.isGround ? 1 : 0)} wall {(p.isWall ? 1 : 0)} active {(p.active ? 1 : 0)} face {(p.facingRight ? "R" : "L")} push {p.forceX:0.0} jump {(p.isJump ? 1 : 0)}{(p.isJump2 ? 1 : 0)} t {p.time:0.00}");
     }
 
     private static void TryDelete(string dir)

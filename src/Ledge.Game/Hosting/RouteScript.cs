@@ -20,6 +20,7 @@ namespace Ledge.Game;
 /// jump 31.5         # run right to x = 31.5 and jump (jumpl for leftwards)
 /// climb 14.2        # wall-jump up between two walls until the player stands above y = 14.2
 /// until-scene 2 D   # hold keys until scene 2 has loaded
+/// land D            # hold keys (or none) until the character stands on ground again
 /// </code>
 /// </summary>
 public sealed class RouteScript
@@ -57,7 +58,7 @@ public sealed class RouteScript
                 case "speedrun": script.Speedrun = Arg(parts, 1, script, lineNo) == "true"; break;
                 case "language": script.Language = Arg(parts, 1, script, lineNo); break;
                 case "fps": script.FrameSeconds = 1f / float.Parse(Arg(parts, 1, script, lineNo), CultureInfo.InvariantCulture); break;
-                case "wait" or "hold" or "tap" or "to" or "jump" or "jumpl" or "climb" or "until-scene":
+                case "wait" or "hold" or "tap" or "to" or "jump" or "jumpl" or "climb" or "until-scene" or "land":
                     script._commands.Add(parts);
                     script._lines.Add(lineNo);
                     break;
@@ -149,6 +150,14 @@ public sealed class RouteScript
                     Frame(run, Key.W);
                     break;
                 }
+                case "land":
+                {
+                    var keys = c.Length > 1 ? Keys(c[1], line) : Array.Empty<Key>();
+                    // Leave the ground first (a jump pressed this frame has not lifted off yet).
+                    for (int i = 0; i < 6 && P is { isGround: true }; i++) Frame(keys);
+                    Until(line, () => P is { isGround: true, isJump: false }, keys);
+                    break;
+                }
                 case "climb":
                     Climb(F(Arg(c, 1, script, line)), line);
                     break;
@@ -181,7 +190,8 @@ public sealed class RouteScript
                 if (frames++ > MaxFramesPerCommand) throw script.Bad(line, "the climb never got above the mark");
                 if (p.transform.position.Y >= topY) return;
                 var toward = p.facingRight ? Key.D : Key.A;
-                if (p.isWall && !p.isGround && !p.isJump && !p.newJumpWait)
+                // Jump off a wall near the top of the rise: early jumps waste height (and can leave the shaft below).
+                if (p.isWall && !p.isGround && !p.isJump && !p.newJumpWait && p.rb!.velocity.Y < 2.5f)
                 {
                     Frame(toward, Key.W);
                     continue;
