@@ -7,7 +7,7 @@ namespace Ledge.Engine.Tests.Physics;
 public sealed class PhysicsSettingsTests
 {
     [Fact]
-    public void The_settings_file_names_the_game_layers_and_keeps_player_and_enemy_apart()
+    public void The_settings_file_names_the_game_layers_and_lets_enemies_touch_the_character()
     {
         var root = FindRepoFile("content/settings.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(root));
@@ -16,8 +16,8 @@ public sealed class PhysicsSettingsTests
         Assert.Equal(0, layers.NameToLayer("Default"));
         foreach (var name in new[] { "Ground", "Platform", "EnemyPlatform", "Player", "Enemy", "Trap", "Trigger", "Rocket" })
             Assert.True(layers.NameToLayer(name) > 0, name);
-        Assert.False(s.Collides(layers.NameToLayer("Player"), layers.NameToLayer("Enemy")));
-        Assert.False(s.Collides(layers.NameToLayer("Enemy"), layers.NameToLayer("Player")));
+        // Enemies hurt by solid contact, so the character (on "Default", where their sight rays see it) must touch them.
+        Assert.True(s.Collides(layers.NameToLayer("Default"), layers.NameToLayer("Enemy")));
         Assert.True(s.Collides(layers.NameToLayer("Player"), layers.NameToLayer("Ground")));
         // A jump of 7 units/s rises about two and a half tiles: two-tile ledges are a jump, three need a wall.
         float rise = 49f / (2f * -s.Gravity.Y);
