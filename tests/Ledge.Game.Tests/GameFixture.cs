@@ -195,3 +195,12 @@ internal sealed class TriggerSpy
         return n;
     }
 }
+
+internal static class GameFixtureSteps
+{
+    /// <summary>One frame of exactly one physics step (0.02 s).</summary>
+    public static void PhysicsStep(this GameFixture game, int steps = 1)
+    {
+        for (int i = 0; i < steps; i++) game.Host.Step(GameTime.FixedStep);
+    }
+}
