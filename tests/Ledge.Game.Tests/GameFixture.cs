@@ -42,10 +42,14 @@ internal sealed class GameFixture : IDisposable
     public string DataDirectory => _dataDir;
 
     /// <summary>The real content with one more scene, a fixture level, at the end of the build list.</summary>
-    public static ContentStore WithScene(string sceneJson)
+    /// <param name="testComponents">lets the scene name components of the test assembly too</param>
+    public static ContentStore WithScene(string sceneJson, bool testComponents = false)
     {
         var real = RealContent.Value;
-        var store = new ContentStore(real.Root, real.Components, real.Settings);
+        var registry = testComponents
+            ? new ComponentRegistry().AddAssembly(typeof(GameContent).Assembly).AddAssembly(typeof(GameFixture).Assembly)
+            : real.Components;
+        var store = new ContentStore(real.Root, registry, real.Settings);
         store.UseArt(real.Art);
         store.UseAnimations(real.Animations);
         store.UseAudio(real.Audio);
