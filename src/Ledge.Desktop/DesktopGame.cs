@@ -32,8 +32,8 @@ internal static class DesktopGame
         Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
         if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        using var renderer = new RaylibRenderer();
-        using var audio = new RaylibAudio(logs.CreateLogger("Audio"));
+        var renderer = new RaylibRenderer();
+        var audio = new RaylibAudio(logs.CreateLogger("Audio"));
         var devices = new RaylibInput(renderer.WindowToCanvas);
         var input = wrapInput?.Invoke(devices) ?? devices;
 
@@ -101,6 +101,9 @@ internal static class DesktopGame
             }
         }
         onExit?.Invoke();
+        // GPU and audio resources go while the window (and its GL context) still exists.
+        renderer.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

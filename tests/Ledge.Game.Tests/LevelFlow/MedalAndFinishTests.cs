@@ -87,8 +87,8 @@ public class MedalTests
 
 public class FinishTests
 {
-    private static readonly Vector2 Level1Finish = new(96f, 2.3f);
-    private static readonly Vector2 Level1Medal = new(71.5f, 15.2f);
+    private static readonly Vector2 Level1Finish = new(115f, 2.3f);
+    private static readonly Vector2 Level1Medal = new(88.5f, 17.0f);
 
     [Theory]
     [InlineData(false, false)]
@@ -101,9 +101,6 @@ public class FinishTests
         var p = game.UntilPlayerActive();
         if (withMedal)
         {
-            // The medal's clip moves it off its place (see PlacementTests); put it back and keep it there.
-            game.Medal.GetComponent<Animator>()!.enabled = false;
-            game.Medal.transform.position = new Vector3(71.5f, 15.8f, 0f);
             FlatLevel.Teleport(p, Level1Medal);
             game.Step(2);
             Assert.True(game.Medal.claim);

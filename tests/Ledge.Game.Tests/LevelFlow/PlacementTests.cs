@@ -5,11 +5,11 @@ namespace Ledge.Game.Tests.LevelFlow;
 public class PlacementTests
 {
     [Theory]
-    [InlineData("Medal", 71.5f, 15.8f, Skip = "content: the medal's Spin clip sets the root's own y to 0..0.12, burying it in the ground")]
-    [InlineData("Checkpoint1", 31.5f, 2f)]
-    [InlineData("Finish", 96f, 2f)]
+    [InlineData("Medal", 88.5f, 17.6f)]
+    [InlineData("Checkpoint1", 41.5f, 2f)]
+    [InlineData("Finish", 115f, 2f)]
     [InlineData("Gate", 3.5f, 2f)]
-    [InlineData("SpikeTimed1", 47.5f, 7.5f)]
+    [InlineData("SpikeTimed1", 60.5f, 8.5f)]
     public void Animated_level_objects_stay_near_where_level_one_places_them(string name, float x, float y)
     {
         using var game = new GameFixture(level: 1).Boot();

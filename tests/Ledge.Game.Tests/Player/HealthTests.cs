@@ -59,6 +59,12 @@ public class HealthTests
         using var game = FlatLevel.Start(GameStats.Difficulty.Easy);
         var p = game.Player;
         var spy = game.Object("Trap").AddComponent<ContactSpy>();
+        // The hero's capsule touches a flat trap at one point; a flat-bottomed body lands on two.
+        p.GetComponent<CapsuleCollider>()!.enabled = false;
+        var box = p.gameObject.AddComponent<BoxCollider>();
+        box.size = new Vector2(0.62f, 1.3f);
+        box.offset = new Vector2(0f, 0.65f);
+        box.friction = 0f;
 
         DropOnTrap(game);
 
