@@ -21,6 +21,8 @@ public class DialogTests
         return d;
     }
 
+    private static List<string> Calls(Dialog d) => d.GetComponent<HookLog>()!.Calls;
+
     private static bool Visible(StoryWorld w, string child) => w.Dm.transform.Find(child)!.gameObject.activeSelf;
 
     [Theory]
@@ -93,11 +95,11 @@ public class DialogTests
         Assert.True(w.Player.isDialoge);
         Assert.False(w.Player.active);
         Assert.False(d.active);
-        Assert.Empty(HookLog.Calls);
+        Assert.Empty(Calls(d));
 
         w.Dm.NextDialog();
         Assert.Equal("S", w.Shown);
-        Assert.Equal(new[] { "part1 (held)" }, HookLog.Calls);
+        Assert.Equal(new[] { "part1 (held)" }, Calls(d));
         w.Dm.NextDialog();
         Assert.Equal(3, w.Dm.dialogNumber);
 
@@ -108,7 +110,7 @@ public class DialogTests
         Assert.False(w.Dm.isDialog);
         Assert.Equal(0, w.Dm.dialogNumber);
         // Without a delay the end hook runs before the player is let go.
-        Assert.Equal(new[] { "part1 (held)", "part2 (held)", "part3 (held)", "end (held)" }, HookLog.Calls);
+        Assert.Equal(new[] { "part1 (held)", "part2 (held)", "part3 (held)", "end (held)" }, Calls(d));
         Assert.False(w.Player.isDialoge);
         Assert.True(w.Player.active);
 
@@ -132,7 +134,7 @@ public class DialogTests
         Assert.False(w.Dm.isDialog);
         Assert.True(d.active);
         Assert.False(w.Player.isDialoge);
-        Assert.Empty(HookLog.Calls);
+        Assert.Empty(Calls(d));
     }
 
     [Fact]
@@ -170,11 +172,11 @@ public class DialogTests
         double start = w.World.Time.realtimeSinceStartup;
         while (w.World.Time.realtimeSinceStartup - start < 1.95) w.Step();
         Assert.True(w.Player.isDialoge);
-        Assert.Empty(HookLog.Calls);
+        Assert.Empty(Calls(d));
         while (w.World.Time.realtimeSinceStartup - start < 2.05) w.Step();
         Assert.False(w.Player.isDialoge);
         // With a delay the player is let go before the end hook runs.
-        Assert.Equal(new[] { "end" }, HookLog.Calls);
+        Assert.Equal(new[] { "end" }, Calls(d));
     }
 
     [Fact]
@@ -187,7 +189,7 @@ public class DialogTests
         w.Dm.NextDialog();
         w.Dm.NextDialog();
         Assert.True(d.active);
-        Assert.Empty(HookLog.Calls);
+        Assert.Empty(Calls(d));
         Assert.False(w.Player.isDialoge);
     }
 
@@ -199,7 +201,7 @@ public class DialogTests
         w.Step();
         w.Dm.OpenDialogButton(true, d);
         w.Dm.NextDialog();
-        Assert.Equal(new[] { "end (held)" }, HookLog.Calls);
+        Assert.Equal(new[] { "end (held)" }, Calls(d));
         Assert.Equal(0, w.Dm.dialogNumber);
         Assert.False(w.Player.isDialoge);
     }
@@ -209,7 +211,7 @@ public class DialogTests
     {
         var w = new StoryWorld(speedRun: true);
         var d = AddSage(w, timeToEnd: 3f);
-        Assert.Equal(new[] { "part1", "part2", "part3", "end" }, HookLog.Calls);
+        Assert.Equal(new[] { "part1", "part2", "part3", "end" }, Calls(d));
         Assert.False(d.active);
         Assert.Equal(0f, d.timeToEnd);
         w.Step();

@@ -6,7 +6,7 @@ namespace Ledge.Game.Tests.Story;
 /// <summary>Writes the hook calls that level data binds to it into a shared log.</summary>
 public sealed class HookLog : Component
 {
-    public static readonly List<string> Calls = new();
+    public readonly List<string> Calls = new();
 
     /// <summary>Logs the call, marked "(held)" while the player is still held by a dialog.</summary>
     [Bindable]
@@ -30,19 +30,15 @@ internal sealed class StoryWorld
     public readonly UI Hud;
     public readonly DialogManager Dm;
     public readonly global::Ledge.Game.Player Player;
-    public readonly GameObject Log;
 
     public StoryWorld(bool speedRun = false)
     {
-        HookLog.Calls.Clear();
         World = new World(new WorldOptions { Content = SharedContent.Value });
         World.Localization = Table();
         var stats = World.CreateObject("GameStats");
         stats.tag = Tags.GameStats;
         Stats = stats.AddComponent<GameStats>();
         Stats.speedRun = speedRun;
-        Log = World.CreateObject("Log");
-        Log.AddComponent<HookLog>();
         Hud = World.Instantiate(Template("hud"), Vector3.Zero, Vector3.Zero).GetComponent<UI>()!;
         Dm = Hud.dialogManager!;
         var player = World.Instantiate(Template("players/hero"), new Vector3(-50, 0, 0), Vector3.Zero);
