@@ -6,27 +6,68 @@ namespace Ledge.Engine;
 public sealed class Localization
 {
     private readonly Dictionary<string, Dictionary<string, string>> _byLanguage = new(StringComparer.Ordinal);
+    private string _currentLanguage = "English";
+    private Dictionary<string, string>? _current;
 
     public Localization(string name) => Name = name;
 
     public string Name { get; }
-    public string CurrentLanguage { get; set; } = "English";
+
+    /// <summary>The language <see cref="Get(string)"/> answers in. Changing it raises <see cref="LanguageChanged"/>.</summary>
+    public string CurrentLanguage
+    {
+        get => _currentLanguage;
+        set
+        {
+            if (value == _currentLanguage) return;
+            _currentLanguage = value;
+            _current = null;
+            LanguageChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised after <see cref="CurrentLanguage"/> has changed, so shown texts can follow.</summary>
+    public event Action? LanguageChanged;
+
     public IEnumerable<string> Languages => _byLanguage.Keys;
 
     public void Set(string language, string key, string text)
     {
         if (!_byLanguage.TryGetValue(language, out var table)) _byLanguage[language] = table = new(StringComparer.Ordinal);
         table[key] = text;
+        _current = null;
     }
 
     public bool Has(string language, string key) => _byLanguage.TryGetValue(language, out var t) && t.ContainsKey(key);
 
+    public bool TryGet(string language, string key, out string text)
+    {
+        text = "";
+        return _byLanguage.TryGetValue(language, out var t) && t.TryGetValue(key, out text!);
+    }
+
     /// <summary>The text of a key in the current language; the key itself when missing, so a gap shows instead of crashing.</summary>
-    public string Get(string key) =>
-        _byLanguage.TryGetValue(CurrentLanguage, out var t) && t.TryGetValue(key, out var text) ? text : key;
+    public string Get(string key) => Current()?.TryGetValue(key, out var text) == true ? text : key;
+
+    /// <summary>
+    /// As <see cref="Get(string)"/> for a key built in a buffer, so callers need not make a string to look one up.
+    /// A missing key allocates its string (shown in place of the text).
+    /// </summary>
+    public string Get(ReadOnlySpan<char> key)
+    {
+        var table = Current();
+        if (table is not null && table.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(key, out var text)) return text;
+        return key.ToString();
+    }
 
     public IEnumerable<string> Keys(string language) =>
         _byLanguage.TryGetValue(language, out var t) ? t.Keys : Enumerable.Empty<string>();
+
+    private Dictionary<string, string>? Current()
+    {
+        if (_current is null) _byLanguage.TryGetValue(_currentLanguage, out _current);
+        return _current;
+    }
 
     /// <summary>Reads { "name": ..., "entries": { key: { language: text } } }.</summary>
     public static Localization Parse(string file, string text)
@@ -38,7 +79,11 @@ public sealed class Localization
         {
             if (value is not JsonObject langs) throw new ContentException(file, key, null, "an entry maps languages to texts");
             foreach (var (lang, t) in langs)
-                table.Set(lang, key, (string?)t ?? throw new ContentException(file, key, lang, "texts are strings"));
+            {
+                if (t is not JsonValue v || !v.TryGetValue(out string? s))
+                    throw new ContentException(file, key, lang, "texts are strings");
+                table.Set(lang, key, s);
+            }
         }
         return table;
     }

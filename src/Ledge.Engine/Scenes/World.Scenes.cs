@@ -33,10 +33,15 @@ public sealed partial class World
     /// Builds a scene's objects and sets every field without running any component, then removes them:
     /// a broken reference or value throws <see cref="ContentException"/> naming file, object and field.
     /// </summary>
-    public void ValidateScene(int index)
+    /// <param name="inspect">Sees every built object, fields set, before it is removed (content checks of the game).</param>
+    public void ValidateScene(int index, Action<GameObject>? inspect = null)
     {
         int before = _objects.Count;
-        try { ObjectFactory.BuildScene(this, Content.Scenes[index], runAwake: false); }
+        try
+        {
+            ObjectFactory.BuildScene(this, Content.Scenes[index], runAwake: false);
+            if (inspect is not null) for (int i = before; i < _objects.Count; i++) inspect(_objects[i]);
+        }
         finally
         {
             for (int i = _objects.Count - 1; i >= before; i--)
@@ -52,10 +57,14 @@ public sealed partial class World
     }
 
     /// <summary>Builds a template copy without running it (content checks), then removes it.</summary>
-    public void ValidateTemplate(Template template)
+    public void ValidateTemplate(Template template, Action<GameObject>? inspect = null)
     {
         int before = _objects.Count;
-        try { ObjectFactory.BuildUnawake(this, template); }
+        try
+        {
+            ObjectFactory.BuildUnawake(this, template);
+            if (inspect is not null) for (int i = before; i < _objects.Count; i++) inspect(_objects[i]);
+        }
         finally
         {
             for (int i = _objects.Count - 1; i >= before; i--)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ledge.Engine;
 
 namespace Ledge.Game;
@@ -9,6 +10,13 @@ namespace Ledge.Game;
 /// </summary>
 public static class ContentCheck
 {
+    public const string TableFile = "localization/Localization.json";
+    public const string FontName = "pixel";
+    public static readonly string[] Languages = { "English", "Russian" };
+
+    /// <summary>A text key some object of a file needs: a dialog's part or a localised label.</summary>
+    public readonly record struct KeyUse(string File, string ObjectPath, string Field, string Key);
+
     public static string? Run(string contentRoot)
     {
         try
@@ -16,9 +24,16 @@ public static class ContentCheck
             var content = GameContent.Load(contentRoot);
             var world = new World(new WorldOptions { Content = content });
             world.Localization = GameContent.LoadLocalization(contentRoot);
-            for (int i = 0; i < content.Scenes.Count; i++) world.ValidateScene(i);
-            foreach (var t in content.Templates.Values) world.ValidateTemplate(t);
-            return CheckScenes(world, content) ?? CheckLocalization(world, content);
+            var uses = new List<KeyUse>();
+            string? fault = null;
+            for (int i = 0; i < content.Scenes.Count; i++)
+            {
+                var file = content.Scenes[i].File;
+                world.ValidateScene(i, o => fault ??= Collect(file, o, uses));
+            }
+            foreach (var t in content.Templates.Values)
+                world.ValidateTemplate(t, o => fault ??= Collect("templates/" + t.Name + ".json", o, uses));
+            return fault ?? CheckScenes(content) ?? CheckTexts(world.Localization, content.Art.GetFont(FontName), uses);
         }
         catch (ContentException e)
         {
@@ -30,21 +45,60 @@ public static class ContentCheck
         }
     }
 
-    private static string? CheckScenes(World world, ContentStore content)
+    /// <summary>Notes the keys an object's dialogs and localised labels need; returns a fault in their own fields.</summary>
+    public static string? Collect(string file, GameObject obj, List<KeyUse> into)
+    {
+        var path = obj.transform.Path;
+        foreach (var c in obj.Components)
+        {
+            if (c is Dialog d)
+            {
+                if (d.timeToEnd < 0f || d.timeToEnd > Dialog.MaxTimeToEnd)
+                    return $"{file}: {path}: Dialog.timeToEnd: must lie between 0 and 10 seconds";
+                for (int n = 1; n <= d.dialogParts.Length; n++)
+                    into.Add(new KeyUse(file, path, "Dialog.nameDialog", DialogManager.KeyOf(d.nameDialog, n)));
+            }
+            else if (c is LocalizedText l)
+            {
+                if (l.key.Length == 0) return $"{file}: {path}: LocalizedText.key: no key given";
+                into.Add(new KeyUse(file, path, "LocalizedText.key", l.key));
+            }
+        }
+        return null;
+    }
+
+    private static string? CheckScenes(ContentStore content)
     {
         if (content.Scenes.Count < 2) return "scenes/build.json: scenes: the build needs the menu and at least one level";
         if (content.Scenes.Count > 12) return "scenes/build.json: scenes: the target-time table covers scene indexes 0 to 11 only";
         return null;
     }
 
-    private static string? CheckLocalization(World world, ContentStore content)
+    /// <summary>
+    /// Every key in use exists in both languages; every key of the table has both; the font draws every character.
+    /// </summary>
+    public static string? CheckTexts(Localization table, PixelFont? font, IReadOnlyList<KeyUse> uses)
     {
-        var table = world.Localization;
-        foreach (var language in new[] { "English", "Russian" })
+        foreach (var u in uses)
         {
-            foreach (var other in table.Languages)
-            foreach (var key in table.Keys(other))
-                if (!table.Has(language, key)) return $"localization/Localization.json: {key}: missing in {language}";
+            bool any = false;
+            foreach (var language in Languages) any |= table.Has(language, u.Key);
+            if (!any) return $"{u.File}: {u.ObjectPath}: {u.Field}: no text under \"{u.Key}\" in {TableFile}";
+            foreach (var language in Languages)
+                if (!table.Has(language, u.Key)) return $"{u.File}: {u.ObjectPath}: {u.Field}: \"{u.Key}\" has no {language} text";
+        }
+        foreach (var language in table.Languages)
+        foreach (var key in table.Keys(language))
+        foreach (var required in Languages)
+            if (!table.Has(required, key)) return $"{TableFile}: {key}: {required}: missing";
+        if (font is null) return $"art/fonts: {FontName}: font: the font \"{FontName}\" is missing";
+        foreach (var language in table.Languages)
+        foreach (var key in table.Keys(language))
+        {
+            table.TryGet(language, key, out var text);
+            foreach (var ch in text)
+                if (!font.Covers(ch))
+                    return $"{TableFile}: {key}: {language}: the font \"{FontName}\" has no glyph for '{ch}' (U+{((int)ch).ToString("X4", CultureInfo.InvariantCulture)})";
         }
         return null;
     }

@@ -12,12 +12,16 @@ public sealed class Dialog : Component
     public DialogManager? dm;
     public UI? gameCanvas;
     private EventHook? dialogEnd;
+    /// <summary>Real seconds between the last part and the end; 0 to 10.</summary>
     public float timeToEnd;
+
+    public const float MaxTimeToEnd = 10f;
 
     public EventHook DialogEnd => dialogEnd ??= new EventHook();
 
     protected override void Awake()
     {
+        timeToEnd = Math.Clamp(timeToEnd, 0f, MaxTimeToEnd);
         gameCanvas = FindWithTag(Tags.GameCanvas)?.GetComponent<UI>();
         dm = gameCanvas?.dialogManager;
         var stats = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ledge.Engine;
 
 namespace Ledge.Game;
@@ -21,7 +22,8 @@ public sealed class DialogManager : Component
     public Color StandartColor = Color.White;
     public Routine? writeText;
 
-    private readonly char[] _key = new char[128];
+    // "Dialog." + name + "." + number is built here, so a press makes no key string.
+    private char[] _key = new char[64];
 
     public Player? player => _player;
 
@@ -73,8 +75,9 @@ public sealed class DialogManager : Component
         }
         if (writeText is not null) StopRoutine(writeText);
         text?.Clear();
-        var key = "Dialog." + dialogName + "." + dialogNumber;
-        writeText = StartRoutine(WriteTexe(World.Localization.Get(key)));
+        writeText = StartRoutine(WriteTexe(World.Localization.Get(PartKey(dialogName, dialogNumber))));
+        // An empty text ends inside StartRoutine, before the handle is stored.
+        if (writeText.IsFinished) writeText = null;
         if (text is not null)
         {
             var part = dialogSelect.dialogParts[dialogNumber - 1];
@@ -82,13 +85,39 @@ public sealed class DialogManager : Component
         }
     }
 
-    /// <summary>Types the text one character every 0.035 s of game time.</summary>
+    /// <summary>The localisation key of part <paramref name="number"/> (from 1) of the dialog <paramref name="name"/>.</summary>
+    public static string KeyOf(string name, int number) => "Dialog." + name + "." + number.ToString(CultureInfo.InvariantCulture);
+
+    private ReadOnlySpan<char> PartKey(string name, int number)
+    {
+        const string prefix = "Dialog.";
+        int need = prefix.Length + name.Length + 12;
+        if (_key.Length < need) _key = new char[need];
+        var span = _key.AsSpan();
+        prefix.CopyTo(span);
+        int len = prefix.Length;
+        name.CopyTo(span[len..]);
+        len += name.Length;
+        span[len++] = '.';
+        number.TryFormat(span[len..], out int written, default, CultureInfo.InvariantCulture);
+        return span[..(len + written)];
+    }
+
+    /// <summary>
+    /// Types the text one character every 0.035 s of game time; it is whole after length × 0.035 s.
+    /// Each wait is measured to the character's own due time, not from the frame that ended the last one,
+    /// so frames that overshoot a wait do not slow the typing down.
+    /// </summary>
     public IEnumerator<Wait> WriteTexe(string text_)
     {
+        text?.EnsureCapacity(text_.Length);
+        double due = Time.time;
         for (int i = 0; i < text_.Length; i++)
         {
             text?.Append(text_[i]);
-            yield return Wait.Seconds(SecondsPerCharacter);
+            due += SecondsPerCharacter;
+            double left = due - Time.time;
+            if (left > 0) yield return Wait.Seconds((float)left);
         }
         writeText = null;
     }
