@@ -219,22 +219,29 @@ internal static class FieldBinder
 
     private static Action BindCall(Ctx ctx, Component component, string methodName, JsonNode? arg)
     {
-        MethodInfo? chosen = null;
+        // Overloads (SetConcentration(object) / SetConcentration(point)) are told apart by the argument they accept.
+        ContentException? lastError = null;
         foreach (var m in component.GetType().GetMethods(Public))
         {
             if (m.Name != methodName || m.GetCustomAttribute<BindableAttribute>() is null) continue;
-            int n = m.GetParameters().Length;
-            if ((arg is null && n == 0) || (arg is not null && n == 1)) { chosen = m; break; }
+            var ps = m.GetParameters();
+            if (arg is null && ps.Length == 0) return (Action)Delegate.CreateDelegate(typeof(Action), component, m);
+            if (arg is null || ps.Length != 1) continue;
+            object? value;
+            try { value = Convert(ctx, ps[0].ParameterType, arg); }
+            catch (ContentException e) { lastError = e; continue; }
+            return Bind(component, m, ps[0].ParameterType, value);
         }
-        if (chosen is null) throw ctx.Error($"{component.GetType().Name}.{methodName} is not a bindable operation with {(arg is null ? "no argument" : "one argument")}");
-        var ps = chosen.GetParameters();
-        if (ps.Length == 0) return (Action)Delegate.CreateDelegate(typeof(Action), component, chosen);
-        var pt = ps[0].ParameterType;
-        var value = Convert(ctx, pt, arg);
-        if (pt == typeof(bool)) { var d = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), component, chosen); bool v = (bool)value!; return () => d(v); }
-        if (pt == typeof(float)) { var d = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), component, chosen); float v = (float)value!; return () => d(v); }
-        if (pt == typeof(int)) { var d = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), component, chosen); int v = (int)value!; return () => d(v); }
+        if (lastError is not null) throw lastError;
+        throw ctx.Error($"{component.GetType().Name}.{methodName} is not a bindable operation with {(arg is null ? "no argument" : "one argument")}");
+    }
+
+    private static Action Bind(Component component, MethodInfo m, Type pt, object? value)
+    {
+        if (pt == typeof(bool)) { var d = (Action<bool>)Delegate.CreateDelegate(typeof(Action<bool>), component, m); bool v = (bool)value!; return () => d(v); }
+        if (pt == typeof(float)) { var d = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), component, m); float v = (float)value!; return () => d(v); }
+        if (pt == typeof(int)) { var d = (Action<int>)Delegate.CreateDelegate(typeof(Action<int>), component, m); int v = (int)value!; return () => d(v); }
         var args = new[] { value };
-        return () => chosen.Invoke(component, args);
+        return () => m.Invoke(component, args);
     }
 }
