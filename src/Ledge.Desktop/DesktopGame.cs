@@ -32,8 +32,9 @@ internal static class DesktopGame
         Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
         if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        using var renderer = new RaylibRenderer();
-        using var audio = new RaylibAudio(logs.CreateLogger("Audio"));
+        // Released by hand below: their GPU and audio handles must go before the window does.
+        var renderer = new RaylibRenderer();
+        var audio = new RaylibAudio(logs.CreateLogger("Audio"));
         var devices = new RaylibInput(renderer.WindowToCanvas);
         var input = wrapInput?.Invoke(devices) ?? devices;
 
@@ -101,6 +102,8 @@ internal static class DesktopGame
             }
         }
         onExit?.Invoke();
+        audio.Dispose();
+        renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
