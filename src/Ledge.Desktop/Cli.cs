@@ -56,6 +56,13 @@ internal static class Cli
         });
         root.Subcommands.Add(replay);
 
+        var routeFile = new Argument<string>("file") { Description = "A route script (content/replays/*.route)" };
+        var routeOut = new Option<string?>("--out") { Description = "Write the recording it makes to FILE" };
+        var trace = new Option<bool>("--trace") { Description = "Print the player's state four times a second" };
+        var route = new Command("route", "Play a route script headless and print the outcome (for making recorded runs)") { routeFile, routeOut, trace };
+        route.SetAction(parse => { if (Environment.GetEnvironmentVariable("LEDGE_TRACE_EVERY") is { } every) Replays.TraceEvery = double.Parse(every, CultureInfo.InvariantCulture); return Replays.Route(parse.GetValue(routeFile)!, parse.GetValue(routeOut), parse.GetValue(trace), parse.GetValue(dataDir)); });
+        root.Subcommands.Add(route);
+
         var check = new Command("check", "Validate all content and exit");
         check.SetAction(_ =>
         {

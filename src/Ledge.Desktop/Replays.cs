@@ -68,6 +68,61 @@ internal static class Replays
         }
     }
 
+    internal static double TraceEvery = 0.25;
+
+    public static int Route(string file, string? outFile, bool trace, string? dataDir)
+    {
+        if (!File.Exists(file)) return Cli.Fail($"route {file}: no such file");
+        RouteScript script;
+        try { script = RouteScript.Load(file); }
+        catch (Exception e) when (e is InvalidDataException or FormatException or OverflowException)
+        {
+            return Cli.Fail($"route {file}: {e.Message}");
+        }
+        var content = ContentStore.FindRoot();
+        if (content is null) return Cli.Fail("the content folder was not found");
+        var data = dataDir is not null ? Path.GetFullPath(dataDir) : Directory.CreateTempSubdirectory("ledge-route-").FullName;
+        try
+        {
+            double next = 0;
+            GameHost? last = null;
+            int frames = 0;
+            InputRecording recording;
+            try
+            {
+                recording = script.Record(content, data, host =>
+                {
+                    last = host;
+                    frames++;
+                    if (!trace || host.World.Time.time < next) return;
+                    next = host.World.Time.time + TraceEvery;
+                    Console.WriteLine(Trace(host));
+                });
+            }
+            catch (InvalidDataException e)
+            {
+                if (last is not null) Console.WriteLine(Trace(last));
+                return Cli.Fail($"route {file}: {e.Message}");
+            }
+            Console.WriteLine(Replay.OutcomeOf(last!, frames).ToString());
+            if (outFile is not null) recording.Save(outFile);
+            return 0;
+        }
+        finally
+        {
+            if (dataDir is null) TryDelete(data);
+        }
+    }
+
+    private static string Trace(GameHost host)
+    {
+        var p = host.Find<Player>(Tags.Player);
+        if (p is null) return Cli.Invariant($"{host.World.Time.time,7:0.00} scene {host.World.CurrentSceneIndex} no player");
+        var pos = p.transform.position;
+        var v = p.rb?.velocity ?? default;
+        return Cli.Invariant($"{host.World.Time.time,7:0.00} s{host.World.CurrentSceneIndex} pos {pos.X,7:0.00} {pos.Y,6:0.00} vel {v.X,6:0.00} {v.Y,6:0.00} hp {p.hp} ground {(p.isGround ? 1 : 0)} wall {(p.isWall ? 1 : 0)} active {(p.active ? 1 : 0)} face {(p.facingRight ? "R" : "L")} push {p.forceX:0.0} jump {(p.isJump ? 1 : 0)}{(p.isJump2 ? 1 : 0)} t {p.time:0.00}");
+    }
+
     private static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -19,9 +19,9 @@ public sealed class PhysicsSettingsTests
         Assert.False(s.Collides(layers.NameToLayer("Player"), layers.NameToLayer("Enemy")));
         Assert.False(s.Collides(layers.NameToLayer("Enemy"), layers.NameToLayer("Player")));
         Assert.True(s.Collides(layers.NameToLayer("Player"), layers.NameToLayer("Ground")));
-        // A jump of 7 units/s rises between one and a half and two tiles.
+        // A jump of 7 units/s rises about two and a half tiles: two-tile ledges are a jump, three need a wall.
         float rise = 49f / (2f * -s.Gravity.Y);
-        Assert.InRange(rise, 1.5f, 2f);
+        Assert.InRange(rise, 2.2f, 2.8f);
     }
 
     [Theory]

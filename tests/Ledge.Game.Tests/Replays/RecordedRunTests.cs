@@ -1,0 +1,71 @@
+using Ledge.Engine;
+
+namespace Ledge.Game.Tests.Replays;
+
+/// <summary>The levels' recorded runs still finish: a change that makes a level unbeatable fails here.</summary>
+public sealed class RecordedRunTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("ledge-replay-test-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private ReplayOutcome Play(string name, Action<GameHost>? afterFrame = null) =>
+        Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, _data, afterFrame: afterFrame);
+
+    private Save Saved()
+    {
+        // Load the written file as a fresh run would.
+        var host = new GameHost(new GameHostOptions { ContentRoot = ContentPaths.Root, DataDirectory = _data, ConfigDirectory = _data });
+        host.Boot();
+        return host.Find<Save>(Tags.Save)!;
+    }
+
+    [Fact]
+    public void Level_1_on_Normal_is_finished_with_the_bonus_medal()
+    {
+        var outcome = Play("level1_normal");
+        Assert.Equal(2, outcome.Scene);
+        var save = Saved();
+        Assert.Equal(1, save.lvlFinished2);
+        Assert.True(save.lvlMedalBonus2[1]);
+    }
+
+    [Fact]
+    public void Level_1_in_speedrun_mode_beats_its_target_and_stores_the_best_time()
+    {
+        float? finished = null;
+        var outcome = Play("level1_speedrun", host =>
+        {
+            if (host.World.CurrentSceneIndex == 1 && host.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
+        });
+        Assert.Equal(2, outcome.Scene);
+        Assert.NotNull(finished);
+        Assert.True(finished < 32f, $"finished in {finished} s");
+        var save = Saved();
+        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[1]);
+        Assert.False(save.lvlMedalBonus2[1]);
+    }
+
+    [Fact]
+    public void The_road_from_the_title_through_level_1_reaches_level_2_and_writes_the_save()
+    {
+        var outcome = Play("road_menu_level1_level2");
+        Assert.Equal(2, outcome.Scene);
+        Assert.True(File.Exists(Path.Combine(_data, "SaveData.dat")));
+        Assert.Equal(1, Saved().lvlFinished2);
+    }
+
+    [Theory]
+    [InlineData("level1_normal")]
+    [InlineData("level1_speedrun")]
+    public void A_replay_reproduces_its_run_exactly(string name)
+    {
+        var positions = new List<System.Numerics.Vector3>();
+        Play(name, h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) positions.Add(p.transform.position); });
+        Directory.Delete(_data, true);
+        Directory.CreateDirectory(_data);
+        int i = 0;
+        Play(name, h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) Assert.Equal(positions[i++], p.transform.position); });
+        Assert.Equal(positions.Count, i);
+    }
+}
