@@ -14,6 +14,7 @@ public static class FrameBenchmark
     private const float Frame = 1f / 60f;
     private const int WarmUpFrames = 3000;
     private const double WarmUpSeconds = 1.5;
+    private const int SettleFrames = 600;
     // The only type Aether's step allocates on its own (see AetherBaseline); the game's code never makes one.
     private const string AetherStepType = "nkast.Aether.Physics2D.Common.Vector2[]";
 
@@ -36,46 +37,76 @@ public static class FrameBenchmark
             var sw = Stopwatch.StartNew();
             var content = GameHost.LoadContent(root);
             double contentMs = sw.Elapsed.TotalMilliseconds;
-            Level(content, data, out _, out _);
+            var warm = Level(content, data, out _, out _);
             var run = Level(content, data, out double bootMs, out double loadMs);
             output.WriteLine($"content load {contentMs:F0} ms (cold); scene 0 boot {bootMs:F1} ms, level 1 load {loadMs:F1} ms (warm)");
 
+            // Warm the JIT's second tier up on a throwaway run (the bot may finish the level there), then
+            // settle the measured run for a few seconds of play.
+            var warmDriver = new Driver(warm.host, warm.input);
+            sw.Restart();
+            for (int i = 0; i < WarmUpFrames || sw.Elapsed.TotalSeconds < WarmUpSeconds; i++)
+            {
+                warmDriver.Frame();
+                if (warm.host.World.CurrentSceneIndex != 1) warm = Level(content, data, out _, out _, warmDriver);
+            }
             var driver = new Driver(run.host, run.input);
-            // Warm up long enough for the JIT's second tier to take over the hot paths.
-            sw.Restart();
-            for (int i = 0; i < WarmUpFrames || sw.Elapsed.TotalSeconds < WarmUpSeconds; i++) driver.Frame();
+            for (int i = 0; i < SettleFrames; i++) driver.Frame();
 
+            // Only frames that begin and end in level 1 count: when the bot finishes the level, a fresh run
+            // takes over, and its load and settling stay out of the figures.
             driver.ResetCounts();
-            long before = GC.GetAllocatedBytesForCurrentThread();
             int gcs = GC.CollectionCount(0);
-            sw.Restart();
-            for (int i = 0; i < frames; i++) driver.Frame();
-            double seconds = sw.Elapsed.TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var (bytes, ticks, finishes) = Measure(frames);
+            double seconds = ticks / (double)Stopwatch.Frequency;
             gcs = GC.CollectionCount(0) - gcs;
 
             double perFrame = bytes / (double)frames;
             double fps = frames / seconds;
             output.WriteLine($"level 1, {frames} frames of 1/60 s running and jumping ({driver.Jumps} jumps, {driver.Turns} turns, " +
-                             $"{driver.Respawns} respawns): {fps:F0} frames/s = {fps * Frame:F0}x real time, {seconds * 1e6 / frames:F1} us/frame");
+                             $"{driver.Respawns} respawns, {finishes} times to the finish): {fps:F0} frames/s = {fps * Frame:F0}x real time, {seconds * 1e6 / frames:F1} us/frame");
             output.WriteLine($"allocated {perFrame:F1} bytes/frame ({bytes} bytes in all, {gcs} gen-0 collections)");
             AetherBaseline.Run(output);
 
             if (types)
             {
-                // A separate, longer pass: the sampler's own events would spoil the figures above.
+                // A separate, longer pass: the sampler's own events would spoil the figures above. The samples also
+                // see the reloads after each finish, so "the rest" is an upper bound.
                 const int sampled = 300_000;
                 using var sampler = new AllocationSampler();
-                before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < sampled; i++) driver.Frame();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                (bytes, _, _) = Measure(sampled);
                 sampler.Dispose();
                 sampler.Report(output);
                 double share = sampler.Share(AetherStepType);
                 output.WriteLine($"  {sampled} frames, {bytes / (double)sampled:F1} bytes/frame: Aether's step ({AetherStepType}) ~{share * bytes / sampled:F1}, " +
-                                 $"the rest ~{(1 - share) * bytes / sampled:F1} bytes/frame");
+                                 $"the rest (with reloads) ~{(1 - share) * bytes / sampled:F1} bytes/frame");
             }
             if (phases) Phases(output, content, data, types);
+
+            (long Bytes, long Ticks, int Finishes) Measure(int count)
+            {
+                long allocated = 0, elapsed = 0;
+                int finished = 0;
+                for (int measured = 0; measured < count;)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    driver.Frame();
+                    long b1 = GC.GetAllocatedBytesForCurrentThread();
+                    long t1 = Stopwatch.GetTimestamp();
+                    if (run.host.World.CurrentSceneIndex == 1)
+                    {
+                        measured++;
+                        allocated += b1 - b0;
+                        elapsed += t1 - t0;
+                        continue;
+                    }
+                    finished++;
+                    run = Level(content, data, out _, out _, driver);
+                    for (int i = 0; i < SettleFrames; i++) driver.Frame();
+                }
+                return (allocated, elapsed, finished);
+            }
         }
         finally
         {
@@ -109,6 +140,13 @@ public static class FrameBenchmark
     }
 
     /// <summary>A fresh run: scene 0 booted, level 1 loaded and its start routine over, so the character can move.</summary>
+    private static (GameHost host, HeadlessInput input) Level(ContentStore content, string data, out double bootMs, out double loadMs, Driver? rebind = null)
+    {
+        var run = Level(content, data, out bootMs, out loadMs);
+        rebind?.Rebind(run.host, run.input);
+        return run;
+    }
+
     private static (GameHost host, HeadlessInput input) Level(ContentStore content, string data, out double bootMs, out double loadMs)
     {
         var input = new HeadlessInput();
@@ -138,6 +176,14 @@ public static class FrameBenchmark
     /// <summary>Holds a direction, jumps every 0.7 s and turns round when the character stops against a wall.</summary>
     private sealed class Driver(GameHost host, HeadlessInput input)
     {
+        public void Rebind(GameHost h, HeadlessInput i)
+        {
+            host = h;
+            input = i;
+            _player = null;
+            _lastX = float.NaN;
+        }
+
         private Player? _player;
         private Key _hold = Key.D;
         private int _frame, _stuck;
