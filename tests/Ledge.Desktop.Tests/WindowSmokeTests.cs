@@ -1,0 +1,47 @@
+namespace Ledge.Desktop.Tests;
+
+/// <summary>The real executable in a real window: level 1 plays for a few hundred frames and the screenshot shows it.</summary>
+public sealed class WindowSmokeTests(ITestOutputHelper output)
+{
+    [SkippableFact]
+    public void Level_one_runs_three_hundred_frames_in_a_window_and_the_screenshot_shows_the_level()
+    {
+        using var display = XDisplay.Find();
+        if (display.Name is null) output.WriteLine("SKIPPED: " + display.Missing);
+        Skip.If(display.Name is null, display.Missing);
+
+        using var temp = new TempFolder();
+        var shot = temp.File("level1.png");
+        var run = LedgeProcess.Run(
+            ["--level", "1", "--frames", "300", "--screenshot", shot, "--data-dir", temp.File("data")],
+            display: display.Name, home: temp.Path);
+        output.WriteLine($"display {display.Name}, exit {run.ExitCode}\n{run.Stderr}");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var image = PngImage.Read(shot);
+        Assert.True(image.Width >= 320 && image.Height >= 180, $"screenshot is only {image.Width}x{image.Height}");
+
+        // The level is pixel art over a sky: many colours in all, and the middle (where the character
+        // stands) is more than the background alone.
+        var (all, commonest) = Colours(image, 0, 0, image.Width, image.Height);
+        output.WriteLine($"{all.Count} colours, the commonest covers {commonest:P0}");
+        Assert.True(all.Count >= 16, $"only {all.Count} distinct colours: the window shows no level");
+        Assert.True(commonest < 0.8, $"one colour covers {commonest:P0} of the screenshot");
+
+        var (middle, middleCommonest) = Colours(image, image.Width / 3, image.Height / 4, image.Width * 2 / 3, image.Height * 3 / 4);
+        Assert.True(middle.Count >= 6, $"the middle of the screenshot has only {middle.Count} colours");
+        Assert.True(middleCommonest < 0.95, $"the middle of the screenshot is {middleCommonest:P0} one colour");
+    }
+
+    private static (HashSet<uint> Colours, double Commonest) Colours(PngImage image, int x0, int y0, int x1, int y1)
+    {
+        var counts = new Dictionary<uint, int>();
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                counts[image[x, y]] = counts.GetValueOrDefault(image[x, y]) + 1;
+        int most = 0;
+        foreach (var c in counts.Values) most = Math.Max(most, c);
+        return (new HashSet<uint>(counts.Keys), most / (double)((x1 - x0) * (y1 - y0)));
+    }
+}
