@@ -140,8 +140,10 @@ internal sealed class GameFixture : IDisposable
     }
 
     /// <summary>Runs until the player has control (the start routine's 2 s are over).</summary>
+    /// <summary>Runs until the character is under control, pressing through a level's intro first.</summary>
     public Ledge.Game.Player UntilPlayerActive()
     {
+        for (int i = 0; i < 20 && Host.Find<Intro>(Tags.Intro) is { active: true }; i++) Press(Key.E);
         RunUntil(() => Host.Find<Ledge.Game.Player>(Tags.Player) is { active: true }, 5f, "player control");
         return Player;
     }
