@@ -19,8 +19,8 @@ internal static class Cli
         var speedrun = new Option<bool>("--speedrun") { Description = "Play in speedrun mode" };
         var language = new Option<string?>("--language") { Description = "English or Russian" };
         var record = new Option<string?>("--record") { Description = "Record the inputs of this run into FILE" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE (with --frames)" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit", Recursive = true };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE (with --frames)", Recursive = true };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source" };
 
         var root = new RootCommand("Ledge, a 2D platformer");
@@ -52,7 +52,7 @@ internal static class Cli
         replay.SetAction(parse =>
         {
             using var logs = Logging.Create();
-            return Replays.Play(parse.GetValue(replayFile)!, parse.GetValue(headless), parse.GetValue(dataDir), logs);
+            return Replays.Play(parse.GetValue(replayFile)!, parse.GetValue(headless), parse.GetValue(dataDir), logs, parse.GetValue(frames), parse.GetValue(screenshot));
         });
         root.Subcommands.Add(replay);
 

@@ -25,9 +25,15 @@ internal static class DesktopGame
         Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null)
     {
         var log = logs.CreateLogger("Desktop");
+        // Raylib cannot recover from a failed window: say so before it tries.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return Cli.Fail("could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Ledge");
+        if (!Raylib.IsWindowReady())
+            return Cli.Fail("could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the menu action, never quit
         Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
         if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -34,7 +34,7 @@ internal static class Replays
         return new Recorder(new InputRecorder(devices, recording));
     }
 
-    public static int Play(string file, bool headless, string? dataDir, ILoggerFactory logs)
+    public static int Play(string file, bool headless, string? dataDir, ILoggerFactory logs, int? frames = null, string? screenshot = null)
     {
         if (!File.Exists(file)) return Cli.Fail($"replay {file}: no such file");
         InputRecording recording;
@@ -59,6 +59,8 @@ internal static class Replays
             return DesktopGame.Run(options, new WindowOptions
             {
                 FrameSource = () => input.Finished ? null : input.NextFrameSeconds,
+                Frames = frames,
+                Screenshot = screenshot,
             }, logs, wrapInput: _ => input);
         }
         catch (InvalidDataException e) { return Cli.Fail($"replay {file}: {e.Message}"); }
