@@ -43,20 +43,7 @@ internal static class DesktopGame
         var devices = new RaylibInput(renderer.WindowToCanvas);
         var input = wrapInput?.Invoke(devices) ?? devices;
 
-        var host = new GameHost(new GameHostOptions
-        {
-            ContentRoot = gameOptions.ContentRoot,
-            DataDirectory = gameOptions.DataDirectory,
-            ConfigDirectory = gameOptions.ConfigDirectory,
-            Seed = gameOptions.Seed,
-            Level = gameOptions.Level,
-            Difficulty = gameOptions.Difficulty,
-            SpeedRun = gameOptions.SpeedRun,
-            Language = gameOptions.Language,
-            LoggerFactory = logs,
-            Input = input,
-            Audio = audio,
-        });
+        var host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio });
 
         host.World.Rendering.AttachBackend(renderer);
         host.Boot();

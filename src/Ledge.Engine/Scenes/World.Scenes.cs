@@ -34,39 +34,24 @@ public sealed partial class World
     /// a broken reference or value throws <see cref="ContentException"/> naming file, object and field.
     /// </summary>
     /// <param name="inspect">Sees every built object, fields set, before it is removed (content checks of the game).</param>
-    public void ValidateScene(int index, Action<GameObject>? inspect = null)
-    {
-        int before = _objects.Count;
-        try
-        {
-            ObjectFactory.BuildScene(this, Content.Scenes[index], runAwake: false);
-            if (inspect is not null) for (int i = before; i < _objects.Count; i++) inspect(_objects[i]);
-        }
-        finally
-        {
-            for (int i = _objects.Count - 1; i >= before; i--)
-            {
-                var o = _objects[i];
-                o.IsDestroyed = true;
-                Tags.Remove(o);
-                foreach (var c in o.components) c.IsDestroyed = true;
-            }
-            _listsDirty = true;
-            Compact();
-        }
-    }
+    public void ValidateScene(int index, Action<GameObject>? inspect = null) =>
+        BuildAndDiscard(() => ObjectFactory.BuildScene(this, Content.Scenes[index], runAwake: false), inspect);
 
     /// <summary>Builds a template copy without running it (content checks), then removes it.</summary>
-    public void ValidateTemplate(Template template, Action<GameObject>? inspect = null)
+    public void ValidateTemplate(Template template, Action<GameObject>? inspect = null) =>
+        BuildAndDiscard(() => ObjectFactory.BuildUnawake(this, template), inspect);
+
+    private void BuildAndDiscard(Action build, Action<GameObject>? inspect)
     {
         int before = _objects.Count;
         try
         {
-            ObjectFactory.BuildUnawake(this, template);
+            build();
             if (inspect is not null) for (int i = before; i < _objects.Count; i++) inspect(_objects[i]);
         }
         finally
         {
+            // Nothing ran, so nothing needs its callbacks: the objects are simply forgotten.
             for (int i = _objects.Count - 1; i >= before; i--)
             {
                 var o = _objects[i];

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Ledge.Game;
 
 /// <summary>How to start a run: content, folders, seed, devices, and where to begin.</summary>
-public sealed class GameHostOptions
+public sealed record GameHostOptions
 {
     public string? ContentRoot { get; init; }
     public string DataDirectory { get; init; } = StoragePaths.DataDirectory();
