@@ -34,13 +34,9 @@ internal sealed class RaylibInput : IInputBackend
     private readonly PointerState[] _pointers = new PointerState[11];
     private readonly Func<Vector2, Vector2> _toCanvas;
     private int _pointerCount;
-    private Vector2 _lastMouse;
     private int _polls;
 
     public RaylibInput(Func<Vector2, Vector2> toCanvas) => _toCanvas = toCanvas;
-
-    /// <summary>True when the last thing the player touched was the mouse or a touch screen.</summary>
-    public bool LastInputWasPointer { get; private set; }
 
     public bool GamepadConnected { get; private set; }
     public int PointerCount => _pointerCount;
@@ -51,22 +47,10 @@ internal sealed class RaylibInput : IInputBackend
 
     public void Poll()
     {
-        bool anyKey = false;
-        foreach (var (key, rk) in Keys)
-        {
-            bool down = Raylib.IsKeyDown(rk);
-            _keys[(int)key] = down;
-            anyKey |= down;
-        }
+        foreach (var (key, rk) in Keys) _keys[(int)key] = Raylib.IsKeyDown(rk);
 
         GamepadConnected = Raylib.IsGamepadAvailable(0);
-        bool anyPad = false;
-        foreach (var (button, rb) in Buttons)
-        {
-            bool down = GamepadConnected && Raylib.IsGamepadButtonDown(0, rb);
-            _buttons[(int)button] = down;
-            anyPad |= down;
-        }
+        foreach (var (button, rb) in Buttons) _buttons[(int)button] = GamepadConnected && Raylib.IsGamepadButtonDown(0, rb);
         if (GamepadConnected)
         {
             // Raylib's stick y grows downwards; ours grows upwards.
@@ -76,25 +60,19 @@ internal sealed class RaylibInput : IInputBackend
             _axes[(int)GamepadAxis.RightY] = -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY);
             _axes[(int)GamepadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f;
             _axes[(int)GamepadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f;
-            anyPad |= MathF.Abs(_axes[0]) > 0.3f || MathF.Abs(_axes[1]) > 0.3f;
         }
         else Array.Clear(_axes);
 
         _pointerCount = 0;
         // Raylib reports (0, 0) before the window has seen the mouse: skip the first frames, or the jump to the real
         // position would count as the player moving the mouse.
-        if (_polls < 3) { _polls++; _lastMouse = Raylib.GetMousePosition(); return; }
+        if (_polls < 3) { _polls++; return; }
         var mouse = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool mouseMoved = Vector2.DistanceSquared(mouse, _lastMouse) > 4f;
-        _lastMouse = mouse;
         int touches = Math.Min(Raylib.GetTouchPointCount(), _pointers.Length - 1);
         if (touches == 0) _pointers[_pointerCount++] = new PointerState(0, _toCanvas(mouse), mouseDown);
         for (int i = 0; i < touches; i++)
             _pointers[_pointerCount++] = new PointerState(i + 1, _toCanvas(Raylib.GetTouchPosition(i)), true);
-
-        if (mouseDown || mouseMoved || touches > 0) LastInputWasPointer = true;
-        else if (anyKey || anyPad) LastInputWasPointer = false;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
