@@ -167,7 +167,9 @@ public static class FrameBenchmark
         loadMs = sw.Elapsed.TotalMilliseconds;
         for (int i = 0; i < 60 * 10; i++)
         {
-            if (host.Find<Player>(Tags.Player) is { active: true }) return (host, input);
+            if (host.Find<Player>(Tags.Player) is { active: true }) { input.SetKey(Key.E, false); return (host, input); }
+            // Press through the level's intro: one press opens the skip window, the next ones turn the slides.
+            input.SetKey(Key.E, host.Find<Intro>(Tags.Intro) is { active: true } && i % 2 == 0);
             host.Step(Frame);
         }
         throw new InvalidOperationException("the character never became controllable in level 1");

@@ -89,6 +89,9 @@ public sealed partial class PhysicsWorld
         var body = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, ToAether(rb.bodyType));
         body.Tag = rb;
         body.SleepingAllowed = false;
+        // No continuous collision: nothing here moves fast enough to tunnel through a tile in 0.02 s, and Aether's
+        // time-of-impact pass allocates for every resting contact on every step.
+        body.IgnoreCCD = true;
         body.IgnoreGravity = true;
         rb.Body = body;
         rb.AppliedType = rb.bodyType;
@@ -252,6 +255,7 @@ public sealed partial class PhysicsWorld
             {
                 c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
                 c.OwnBody.Tag = c;
+                c.OwnBody.IgnoreCCD = true;
                 c.OwnBodyPosition = p;
                 c.OwnBodyRotation = rot;
             }
