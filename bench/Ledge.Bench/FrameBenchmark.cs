@@ -5,8 +5,8 @@ using Ledge.Game;
 namespace Ledge.Bench;
 
 /// <summary>
-/// Headless frames per second of level 1 with the character running and jumping, and bytes allocated per frame.
-/// Options: `--frames N` (measured frames, default 20000), `--phases` (bytes per frame idle, running and jumping),
+/// Headless frames per second of a level (level 1 unless `--level N`) with the character running and jumping, and bytes allocated per frame.
+/// Options: `--level N` (default 1), `--frames N` (measured frames, default 20000), `--phases` (bytes per frame idle, running and jumping),
 /// `--types` (which types the measured frames allocate, sampled).
 /// </summary>
 public static class FrameBenchmark
@@ -18,6 +18,9 @@ public static class FrameBenchmark
     // The only type Aether's step allocates on its own (see AetherBaseline); the game's code never makes one.
     private const string AetherStepType = "nkast.Aether.Physics2D.Common.Vector2[]";
 
+    /// <summary>The level measured (`--level N`, default 1).</summary>
+    private static int LevelIndex = 1;
+
     public static void Run(TextWriter output, string[] args)
     {
         int frames = 20_000;
@@ -27,6 +30,7 @@ public static class FrameBenchmark
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--phases") phases = true;
             else if (args[i] == "--types") types = true;
+            else if (args[i] == "--level" && i + 1 < args.Length) LevelIndex = int.Parse(args[++i]);
         }
 
         var data = Path.Combine(Path.GetTempPath(), "ledge-bench-" + Guid.NewGuid().ToString("N"));
@@ -39,7 +43,7 @@ public static class FrameBenchmark
             double contentMs = sw.Elapsed.TotalMilliseconds;
             var warm = Level(content, data, out _, out _);
             var run = Level(content, data, out double bootMs, out double loadMs);
-            output.WriteLine($"content load {contentMs:F0} ms (cold); scene 0 boot {bootMs:F1} ms, level 1 load {loadMs:F1} ms (warm)");
+            output.WriteLine($"content load {contentMs:F0} ms (cold); scene 0 boot {bootMs:F1} ms, level {LevelIndex} load {loadMs:F1} ms (warm)");
 
             // Warm the JIT's second tier up on a throwaway run (the bot may finish the level there), then
             // settle the measured run for a few seconds of play.
@@ -48,12 +52,12 @@ public static class FrameBenchmark
             for (int i = 0; i < WarmUpFrames || sw.Elapsed.TotalSeconds < WarmUpSeconds; i++)
             {
                 warmDriver.Frame();
-                if (warm.host.World.CurrentSceneIndex != 1) warm = Level(content, data, out _, out _, warmDriver);
+                if (warm.host.World.CurrentSceneIndex != LevelIndex) warm = Level(content, data, out _, out _, warmDriver);
             }
             var driver = new Driver(run.host, run.input);
             for (int i = 0; i < SettleFrames; i++) driver.Frame();
 
-            // Only frames that begin and end in level 1 count: when the bot finishes the level, a fresh run
+            // Only frames that begin and end in the level count: when the bot finishes the level, a fresh run
             // takes over, and its load and settling stay out of the figures.
             driver.ResetCounts();
             int gcs = GC.CollectionCount(0);
@@ -63,7 +67,7 @@ public static class FrameBenchmark
 
             double perFrame = bytes / (double)frames;
             double fps = frames / seconds;
-            output.WriteLine($"level 1, {frames} frames of 1/60 s running and jumping ({driver.Jumps} jumps, {driver.Turns} turns, " +
+            output.WriteLine($"level {LevelIndex}, {frames} frames of 1/60 s running and jumping ({driver.Jumps} jumps, {driver.Turns} turns, " +
                              $"{driver.Respawns} respawns, {finishes} times to the finish): {fps:F0} frames/s = {fps * Frame:F0}x real time, {seconds * 1e6 / frames:F1} us/frame");
             output.WriteLine($"allocated {perFrame:F1} bytes/frame ({bytes} bytes in all, {gcs} gen-0 collections)");
             AetherBaseline.Run(output);
@@ -94,7 +98,7 @@ public static class FrameBenchmark
                     driver.Frame();
                     long b1 = GC.GetAllocatedBytesForCurrentThread();
                     long t1 = Stopwatch.GetTimestamp();
-                    if (run.host.World.CurrentSceneIndex == 1)
+                    if (run.host.World.CurrentSceneIndex == LevelIndex)
                     {
                         measured++;
                         allocated += b1 - b0;
@@ -139,7 +143,7 @@ public static class FrameBenchmark
         }
     }
 
-    /// <summary>A fresh run: scene 0 booted, level 1 loaded and its start routine over, so the character can move.</summary>
+    /// <summary>A fresh run: scene 0 booted, the level loaded and its start routine over, so the character can move.</summary>
     private static (GameHost host, HeadlessInput input) Level(ContentStore content, string data, out double bootMs, out double loadMs, Driver? rebind = null)
     {
         var run = Level(content, data, out bootMs, out loadMs);
@@ -156,11 +160,11 @@ public static class FrameBenchmark
             DataDirectory = Path.Combine(data, "data"),
             ConfigDirectory = Path.Combine(data, "config"),
             Input = input,
-            Level = 1,
+            Level = LevelIndex,
         }, content);
         var sw = Stopwatch.StartNew();
         host.Boot();
-        host.Step(Frame); // the first frame starts scene 0 and asks for level 1
+        host.Step(Frame); // the first frame starts scene 0 and asks for the level
         bootMs = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         host.Step(Frame); // the load happens at the end of this frame
@@ -172,7 +176,7 @@ public static class FrameBenchmark
             input.SetKey(Key.E, host.Find<Intro>(Tags.Intro) is { active: true } && i % 2 == 0);
             host.Step(Frame);
         }
-        throw new InvalidOperationException("the character never became controllable in level 1");
+        throw new InvalidOperationException($"the character never became controllable in level {LevelIndex}");
     }
 
     /// <summary>Holds a direction, jumps every 0.7 s and turns round when the character stops against a wall.</summary>
