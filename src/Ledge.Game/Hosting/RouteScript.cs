@@ -102,9 +102,9 @@ public sealed class RouteScript
             afterFrame?.Invoke(host);
         }
 
-        private Key[] Keys(string spec, int line)
+        private Key[] Keys(string text, int line)
         {
-            var parts = spec.Split('+');
+            var parts = text.Split('+');
             var keys = new Key[parts.Length];
             for (int i = 0; i < parts.Length; i++)
                 if (!Enum.TryParse(parts[i], ignoreCase: false, out keys[i]) || keys[i] == Key.None)
