@@ -6,7 +6,7 @@ namespace Ledge.Bench;
 
 /// <summary>
 /// Headless frames per second of a level (level 1 unless `--level N`) with the character running and jumping, and bytes allocated per frame.
-/// Options: `--level N` (default 1), `--frames N` (measured frames, default 20000), `--phases` (bytes per frame idle, running and jumping),
+/// Options: `--level N` (default 1), `--at X Y` (where the character starts), `--frames N` (measured frames, default 20000), `--phases` (bytes per frame idle, running and jumping),
 /// `--types` (which types the measured frames allocate, sampled).
 /// </summary>
 public static class FrameBenchmark
@@ -21,6 +21,9 @@ public static class FrameBenchmark
     /// <summary>The level measured (`--level N`, default 1).</summary>
     private static int LevelIndex = 1;
 
+    /// <summary>Where the character is put once it can move (`--at X Y`), e.g. in a turret's corridor.</summary>
+    private static System.Numerics.Vector3? StartAt;
+
     public static void Run(TextWriter output, string[] args)
     {
         int frames = 20_000;
@@ -31,6 +34,9 @@ public static class FrameBenchmark
             else if (args[i] == "--phases") phases = true;
             else if (args[i] == "--types") types = true;
             else if (args[i] == "--level" && i + 1 < args.Length) LevelIndex = int.Parse(args[++i]);
+            else if (args[i] == "--at" && i + 2 < args.Length)
+                StartAt = new System.Numerics.Vector3(float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture),
+                                                      float.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture), 0f);
         }
 
         var data = Path.Combine(Path.GetTempPath(), "ledge-bench-" + Guid.NewGuid().ToString("N"));
@@ -171,7 +177,12 @@ public static class FrameBenchmark
         loadMs = sw.Elapsed.TotalMilliseconds;
         for (int i = 0; i < 60 * 10; i++)
         {
-            if (host.Find<Player>(Tags.Player) is { active: true }) { input.SetKey(Key.E, false); return (host, input); }
+            if (host.Find<Player>(Tags.Player) is { active: true } ready)
+            {
+                input.SetKey(Key.E, false);
+                if (StartAt is { } at) ready.transform.position = at;
+                return (host, input);
+            }
             // Press through the level's intro: one press opens the skip window, the next ones turn the slides.
             input.SetKey(Key.E, host.Find<Intro>(Tags.Intro) is { active: true } && i % 2 == 0);
             host.Step(Frame);

@@ -30,6 +30,8 @@ public abstract class Collider : Component
     internal bool AppliedTrigger;
     internal float AppliedFriction, AppliedBounce;
     internal int AppliedLayer = -1;
+    /// <summary>Switched off: its fixtures stay on the body but touch nothing (cheaper than rebuilding them).</summary>
+    internal bool SwitchedOff;
     internal Vector2 OwnBodyPosition;
     internal float OwnBodyRotation;
 

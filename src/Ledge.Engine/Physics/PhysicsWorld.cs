@@ -124,8 +124,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes a switched-off or hidden collider out of contacts now; its contacts end at the next step.</summary>
     internal void Detach(Collider c)
     {
-        RemoveFixtures(c);
+        SwitchOff(c);
         _dirty = true;
+    }
+
+    /// <summary>
+    /// Keeps the fixtures but lets them touch nothing: spikes and blocks switch their colliders every few seconds,
+    /// and rebuilding the fixtures each time allocated. Aether drops the pair's contacts when the filter changes.
+    /// </summary>
+    private static void SwitchOff(Collider c)
+    {
+        if (c.AppliedBody is null || c.SwitchedOff) return;
+        foreach (var f in c.Fixtures)
+        {
+            f.CollidesWith = Category.None;
+            f.CollisionCategories = Category.None;
+        }
+        c.SwitchedOff = true;
     }
 
     internal void Unregister(Collider c)
@@ -143,6 +158,7 @@ public sealed partial class PhysicsWorld
         c.Fixtures.Clear();
         c.FixtureLayers.Clear();
         c.AppliedBody = null;
+        c.SwitchedOff = false;
     }
 
     /// <summary>Drops what destroyed objects left behind (after a scene's objects are destroyed).</summary>
@@ -231,8 +247,14 @@ public sealed partial class PhysicsWorld
     {
         if (!c.isActiveAndEnabled)
         {
-            if (c.AppliedBody is not null) RemoveFixtures(c);
+            SwitchOff(c);
             return;
+        }
+        if (c.SwitchedOff)
+        {
+            // Back on: the material and filter block below applies the layer's categories again.
+            c.SwitchedOff = false;
+            c.AppliedLayer = -2;
         }
         var t = c.transform;
         var owner = FindOwner(c);

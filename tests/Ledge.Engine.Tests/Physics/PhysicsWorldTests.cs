@@ -111,7 +111,9 @@ public sealed class PhysicsWorldTests
         zone.GetComponent<BoxCollider>()!.enabled = false;
         f.Steps(1);
         zone.GetComponent<BoxCollider>()!.enabled = true;
-        f.Steps(1);
+        // A collider switched back on keeps its fixtures: Aether finds the pair at the end of the first step
+        // and reports the touch at the next one.
+        f.Steps(2);
         Assert.Equal(["trigger enter Visitor", "trigger exit Visitor", "trigger enter Visitor"], log.Events);
     }
 
