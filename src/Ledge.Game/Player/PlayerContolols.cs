@@ -1,4 +1,3 @@
-using System.Collections;
 using Ledge.Engine;
 
 namespace Ledge.Game;
@@ -8,7 +7,7 @@ namespace Ledge.Game;
 /// gamepad bindings are all live at once; the HUD's touch controls reach the same actions as on-screen
 /// controls. One instance per player character, on that world's input.
 /// </summary>
-public sealed class PlayerContolols : IEnumerable<InputAction>, IDisposable
+public sealed class PlayerContolols : InputActionsWrapper
 {
     public const string Json = """
         {
@@ -65,9 +64,8 @@ public sealed class PlayerContolols : IEnumerable<InputAction>, IDisposable
     private int m_KeyboardSchemeIndex = -1;
     private int m_GamepadSchemeIndex = -1;
 
-    public PlayerContolols(InputSystem input)
+    public PlayerContolols(InputSystem input) : base(input, Json)
     {
-        asset = InputActionAsset.FromJson(input, Json);
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
         m_Player_Jump = m_Player.FindAction("Jump", throwIfNotFound: true)!;
@@ -76,58 +74,11 @@ public sealed class PlayerContolols : IEnumerable<InputAction>, IDisposable
         m_Player_Retry = m_Player.FindAction("Retry", throwIfNotFound: true)!;
     }
 
-    public InputActionAsset asset { get; }
-
-    public void Dispose() => asset.Dispose();
-
-    public InputBinding? bindingMask
-    {
-        get => asset.bindingMask;
-        set => asset.bindingMask = value;
-    }
-
-    public IReadOnlyList<InputDeviceKind>? devices
-    {
-        get => asset.devices;
-        set => asset.devices = value;
-    }
-
-    public IReadOnlyList<InputControlScheme> controlSchemes => asset.controlSchemes;
-
-    public bool Contains(InputAction action) => asset.Contains(action);
-
-    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public void Enable() => asset.Enable();
-    public void Disable() => asset.Disable();
-
     public PlayerActions Player => new(this);
 
-    public InputControlScheme KeyboardScheme
-    {
-        get
-        {
-            if (m_KeyboardSchemeIndex == -1) m_KeyboardSchemeIndex = SchemeIndex("Keyboard");
-            return asset.controlSchemes[m_KeyboardSchemeIndex];
-        }
-    }
+    public InputControlScheme KeyboardScheme => Scheme(ref m_KeyboardSchemeIndex, "Keyboard");
 
-    public InputControlScheme GamepadScheme
-    {
-        get
-        {
-            if (m_GamepadSchemeIndex == -1) m_GamepadSchemeIndex = SchemeIndex("Gamepad");
-            return asset.controlSchemes[m_GamepadSchemeIndex];
-        }
-    }
-
-    private int SchemeIndex(string name)
-    {
-        int i = asset.FindControlSchemeIndex(name);
-        if (i < 0) throw new InvalidOperationException($"No control scheme \"{name}\" in \"{asset.name}\".");
-        return i;
-    }
+    public InputControlScheme GamepadScheme => Scheme(ref m_GamepadSchemeIndex, "Gamepad");
 
     /// <summary>The actions of the map "Player"; holds only its wrapper.</summary>
     public readonly struct PlayerActions

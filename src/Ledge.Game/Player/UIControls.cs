@@ -1,4 +1,3 @@
-using System.Collections;
 using Ledge.Engine;
 
 namespace Ledge.Game;
@@ -7,7 +6,7 @@ namespace Ledge.Game;
 /// The main menu's actions ("UI Controls", map "UI"): Scroll, positive with the right stick pushed left.
 /// One instance per main-menu load, on that world's input.
 /// </summary>
-public sealed class UIControls : IEnumerable<InputAction>, IDisposable
+public sealed class UIControls : InputActionsWrapper
 {
     public const string Json = """
         {
@@ -36,53 +35,15 @@ public sealed class UIControls : IEnumerable<InputAction>, IDisposable
     private readonly InputAction m_UI_Scroll;
     private int m_GamepadSchemeIndex = -1;
 
-    public UIControls(InputSystem input)
+    public UIControls(InputSystem input) : base(input, Json)
     {
-        asset = InputActionAsset.FromJson(input, Json);
         m_UI = asset.FindActionMap("UI", throwIfNotFound: true)!;
         m_UI_Scroll = m_UI.FindAction("Scroll", throwIfNotFound: true)!;
     }
 
-    public InputActionAsset asset { get; }
-
-    public void Dispose() => asset.Dispose();
-
-    public InputBinding? bindingMask
-    {
-        get => asset.bindingMask;
-        set => asset.bindingMask = value;
-    }
-
-    public IReadOnlyList<InputDeviceKind>? devices
-    {
-        get => asset.devices;
-        set => asset.devices = value;
-    }
-
-    public IReadOnlyList<InputControlScheme> controlSchemes => asset.controlSchemes;
-
-    public bool Contains(InputAction action) => asset.Contains(action);
-
-    public IEnumerator<InputAction> GetEnumerator() => asset.GetEnumerator();
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
-
-    public void Enable() => asset.Enable();
-    public void Disable() => asset.Disable();
-
     public UIActions UI => new(this);
 
-    public InputControlScheme GamepadScheme
-    {
-        get
-        {
-            if (m_GamepadSchemeIndex == -1)
-            {
-                m_GamepadSchemeIndex = asset.FindControlSchemeIndex("Gamepad");
-                if (m_GamepadSchemeIndex < 0) throw new InvalidOperationException($"No control scheme \"Gamepad\" in \"{asset.name}\".");
-            }
-            return asset.controlSchemes[m_GamepadSchemeIndex];
-        }
-    }
+    public InputControlScheme GamepadScheme => Scheme(ref m_GamepadSchemeIndex, "Gamepad");
 
     /// <summary>The actions of the map "UI"; holds only its wrapper.</summary>
     public readonly struct UIActions
