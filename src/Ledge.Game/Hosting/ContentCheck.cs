@@ -29,7 +29,13 @@ public static class ContentCheck
             for (int i = 0; i < content.Scenes.Count; i++)
             {
                 var file = content.Scenes[i].File;
-                world.ValidateScene(i, o => fault ??= Collect(file, o, uses));
+                var tagged = new Dictionary<string, int>(StringComparer.Ordinal);
+                world.ValidateScene(i, o =>
+                {
+                    fault ??= Collect(file, o, uses) ?? CheckObject(file, o);
+                    tagged[o.tag] = tagged.GetValueOrDefault(o.tag) + 1;
+                });
+                if (i > 0) fault ??= CheckLevelTags(file, tagged);
             }
             foreach (var t in content.Templates.Values)
                 world.ValidateTemplate(t, o => fault ??= Collect("templates/" + t.Name + ".json", o, uses));
@@ -63,6 +69,26 @@ public static class ContentCheck
                 if (l.key.Length == 0) return $"{file}: {path}: LocalizedText.key: no key given";
                 into.Add(new KeyUse(file, path, "LocalizedText.key", l.key));
             }
+        }
+        return null;
+    }
+
+    /// <summary>Level objects whose settings only make sense together.</summary>
+    internal static string? CheckObject(string file, GameObject obj)
+    {
+        foreach (var c in obj.Components)
+            if (c is EnemyFly fly && EnemyFly.PathProblem(fly) is { } problem)
+                return $"{file}: {obj.transform.Path}: EnemyFly.points: {problem}";
+        return null;
+    }
+
+    /// <summary>Every level holds exactly one HUD, camera, medal and carried-medal effect: components find them by tag.</summary>
+    internal static string? CheckLevelTags(string file, Dictionary<string, int> tagged)
+    {
+        foreach (var tag in new[] { Tags.GameCanvas, Tags.MainCamera, Tags.Medal, Tags.BonusMedalParticle })
+        {
+            int n = tagged.GetValueOrDefault(tag);
+            if (n != 1) return $"{file}: (scene): tag: a level needs exactly one object tagged \"{tag}\", it has {n}";
         }
         return null;
     }
