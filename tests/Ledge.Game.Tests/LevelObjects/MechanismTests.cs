@@ -155,7 +155,7 @@ public class MechanismTests
         while (block.breaked) world.Step(0.02f);
         Assert.Equal(hitAt + 1.05, world.Time.time, 0.021);
         Assert.Equal(new Vector3(0, 0, 0), obj.transform.position);
-        Assert.False(block.anim.IsTriggerSet("Break"));
+        Assert.False(block.anim!.IsTriggerSet("Break"));
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public class SpikeManagerTests
 
         // Quarter seconds add up exactly in a float, so the 4 s boundary is met on the dot.
         world.Run(3.75f, 0.25f);
-        Assert.False(spike.anim.IsTriggerSet("Spike"));
+        Assert.False(spike.anim!.IsTriggerSet("Spike"));
         world.Step(0.25f);
         Assert.True(spike.anim.TookTrigger("Spike"));
     }
