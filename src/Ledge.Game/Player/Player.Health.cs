@@ -15,11 +15,6 @@ public sealed partial class Player
         {
             InstantDeath();
         }
-        WalkAnimationAfterContact();
-    }
-
-    private void WalkAnimationAfterContact()
-    {
         if (rb is not null) WalkAnimation();
     }
 
