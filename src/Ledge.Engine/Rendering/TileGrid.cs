@@ -13,6 +13,8 @@ public sealed class TileGrid : Renderer, ITileCells
 {
     public string[] rows = [];
     public string[] legend = [];
+    /// <summary>Tint of every tile (a darker copy of a tileset makes a back wall).</summary>
+    public Color color = Color.White;
 
     public const int Up = 1, Right = 2, Down = 4, Left = 8;
     public const string PlatformPrefix = "platform";
@@ -229,14 +231,14 @@ public sealed class TileGrid : Renderer, ITileCells
         }
     }
 
-    private static void Add(DrawList list, Sprite s, Vector2 centre) =>
+    private void Add(DrawList list, Sprite s, Vector2 centre) =>
         list.World.Add(new DrawCommand
         {
             Texture = s.Texture,
             Source = s.Source,
             Center = centre,
             Size = s.WorldSize,
-            Tint = Color.White,
+            Tint = color,
             Mask = -1,
         });
 }
