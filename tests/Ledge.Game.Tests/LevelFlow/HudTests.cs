@@ -238,3 +238,48 @@ public class HudTests
         Assert.Equal(new[] { expected }, spy.Log);
     }
 }
+
+public class TouchButtonTests
+{
+    [Fact]
+    public void A_dialog_hides_the_touch_buttons_after_a_second_and_frees_the_player_when_it_ends()
+    {
+        using var game = FlatLevel.Start();
+        var hud = game.Hud;
+        var p = game.Player;
+        var buttons = hud.inputButtons!.gameObject;
+        Assert.True(p.active);
+
+        hud.InputButtonsSetActive(false);
+        Assert.False(p.active);
+        game.Run(0.9f);
+        Assert.True(buttons.activeSelf);
+        game.Run(0.2f);
+        Assert.False(buttons.activeSelf);
+
+        hud.InputButtonsSetActive(true);
+        Assert.True(p.active);
+        Assert.True(buttons.activeSelf);
+    }
+
+    [Fact]
+    public void Touch_buttons_stay_active_whether_or_not_they_are_drawn()
+    {
+        using var game = FlatLevel.Start();
+        var ui = game.World.GetService<UiSystem>();
+        Assert.False(ui.lastInputWasPointer);
+        var list = new DrawList();
+        game.World.Rendering.Build(list);
+        int keyboardOnly = list.Screen.Count;
+
+        game.Input.SetPointer(new PointerState(0, new System.Numerics.Vector2(900, 500), false));
+        game.Step();
+        game.Input.SetPointer(new PointerState(0, new System.Numerics.Vector2(950, 520), false));
+        game.Step();
+        Assert.True(ui.lastInputWasPointer);
+        list.Clear();
+        game.World.Rendering.Build(list);
+        Assert.True(list.Screen.Count > keyboardOnly, "the touch buttons are drawn after pointer input");
+        Assert.True(game.Hud.inputButtons!.gameObject.activeSelf);
+    }
+}
