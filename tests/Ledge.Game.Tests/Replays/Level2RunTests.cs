@@ -9,8 +9,8 @@ public sealed class Level2RunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private ReplayOutcome Play(Action<GameHost>? afterFrame = null) =>
-        Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", "level2_normal.rec")), ContentPaths.Root, _data, afterFrame: afterFrame);
+    private ReplayOutcome Play(Action<GameHost>? afterFrame = null, string name = "level2_normal") =>
+        Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, _data, afterFrame: afterFrame);
 
     private Save Saved()
     {
@@ -56,5 +56,19 @@ public sealed class Level2RunTests : IDisposable
         int i = 0;
         Play(h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) Assert.Equal(positions[i++], p.transform.position); });
         Assert.Equal(positions.Count, i);
+    }
+
+    [Fact]
+    public void Level_2_in_speedrun_mode_beats_its_target_from_the_speedrun_start_and_stores_the_best_time()
+    {
+        float? finished = null;
+        var outcome = Play(h =>
+        {
+            if (h.World.CurrentSceneIndex == 2 && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
+        }, "level2_speedrun");
+        Assert.Equal(0, outcome.Scene);
+        Assert.NotNull(finished);
+        Assert.True(finished < 18f, $"finished in {finished} s");
+        Assert.Equal(finished!.Value, Saved().lvlSpeedrunTime2[2]);
     }
 }
