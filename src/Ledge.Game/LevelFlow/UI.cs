@@ -202,13 +202,17 @@ public sealed class UI : Component
     [Bindable]
     public void InputButtonsSetActive(bool active)
     {
-        if (!active) StartRoutine(HideInputButtons());
+        if (!active) _hideButtons = StartRoutine(HideInputButtons());
         else
         {
+            // A dialog shorter than the hide's second must not leave the buttons hidden after it.
+            if (_hideButtons is not null) { StopRoutine(_hideButtons); _hideButtons = null; }
             if (player is not null && !player.active) player.SetActive(true);
             inputButtons?.gameObject.SetActive(true);
         }
     }
+
+    private Routine? _hideButtons;
 
     private IEnumerator<Wait> HideInputButtons()
     {

@@ -36,7 +36,7 @@ public sealed partial class Player
         forceX = d.X * 8f;
         forceY = d.Y * 1.5f;
         if (audioRun is not null && audioRun.isPlaying) StopRun();
-        if (hp <= 0 && active) StartRoutine(DeadCor());
+        if (hp <= 0 && active) _deadCor = StartRoutine(DeadCor());
     }
 
     private IEnumerator<Wait> DamageCooldown()
@@ -60,8 +60,10 @@ public sealed partial class Player
             isDamage = false;
         }
         rb!.velocity = Vector2.Zero;
-        StartRoutine(DeadCor());
+        _deadCor = StartRoutine(DeadCor());
     }
+
+    private Routine? _deadCor;
 
     private IEnumerator<Wait> DeadCor()
     {
@@ -97,10 +99,13 @@ public sealed partial class Player
     /// <summary>The level is finished: control and the run timer stop.</summary>
     public void End()
     {
+        // A fatal hit on the finish line must not hand control back (or move the character) after the end.
+        if (_deadCor is not null) { StopRoutine(_deadCor); _deadCor = null; }
         active = false;
         goTime = false;
         anim?.SetTrigger("Finish");
-        if (!(gameStats?.speedRun ?? false) && bonusMedal is not null && bonusMedal.claim && !bonusMedal.save) bonusMedal.Save();
+        // The copy taken on creation: the finish has already switched the game's speedrun flag off by now.
+        if (!speedRun && bonusMedal is not null && bonusMedal.claim && !bonusMedal.save) bonusMedal.Save();
         StopRun();
     }
 
