@@ -28,6 +28,8 @@ internal static class FieldBinder
             if (hookField is null) throw new ContentException(f.File, where, fieldName, "the component has no such field");
             field = hookField;
         }
+        // A readonly field is the code's: a fixed rule of the game, never level data.
+        if (field is { IsInitOnly: true }) throw new ContentException(f.File, where, fieldName, "is fixed by the game and cannot be set from content");
         var targetType = field?.FieldType ?? prop!.PropertyType;
         var ctx = new Ctx(world, f.File, where, fieldName, f.Scope, c.gameObject);
         var value = Convert(ctx, targetType, f.Value);

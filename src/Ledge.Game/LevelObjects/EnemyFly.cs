@@ -96,7 +96,7 @@ public sealed class EnemyFly : Component
         for (int i = 0; i < points!.childCount; i++)
         {
             float d = Vector2.Distance(points.GetChild(i).position.XY(), here);
-            log.LogDebug("{Index} - {Distance}", i, d);
+            log.LogInformation("{Index} - {Distance}", i, d);
             if (d < best) { best = d; index = i; }
         }
         return index;

@@ -7,7 +7,7 @@ namespace Ledge.Game;
 public sealed class Trampoline : Component
 {
     /// <summary>Vertical speed given to what lands on it, units/s.</summary>
-    public float force = 10f;
+    public readonly float force = 10f;
     public RigidBody? playerRb;
     public Player? player;
     public Animator? anim;

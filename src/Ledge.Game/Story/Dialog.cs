@@ -59,7 +59,9 @@ public sealed class Dialog : Component
     /// <summary>Finishes the dialog: releases the player and runs the end hook, at once or after <see cref="timeToEnd"/> real seconds.</summary>
     public void End()
     {
-        if (timeToEnd != 0f) StartRoutine(EndEvent());
+        // The presenter runs the delay: a part's hook may hide this dialog's own object, which would stop it and
+        // leave the player held for good.
+        if (timeToEnd != 0f) (dm as Component ?? this).StartRoutine(EndEvent());
         else
         {
             if (!active) DialogEnd.Invoke();

@@ -78,7 +78,8 @@ public sealed class DialogManager : Component
         writeText = StartRoutine(WriteTexe(World.Localization.Get(PartKey(dialogName, dialogNumber))));
         // An empty text ends inside StartRoutine, before the handle is stored.
         if (writeText.IsFinished) writeText = null;
-        if (text is not null)
+        // Another zone may have become the selected dialog meanwhile: its parts can be fewer.
+        if (text is not null && dialogNumber <= dialogSelect.dialogParts.Length)
         {
             var part = dialogSelect.dialogParts[dialogNumber - 1];
             text.color = part.color.a != 0f ? part.color : dialogSelect.StandartColor.a != 0f ? dialogSelect.StandartColor : StandartColor;

@@ -16,6 +16,7 @@ public sealed class Lamp : Component
     private EventHook? onSwitch;
     public EventHook OnSwitch => onSwitch ??= new EventHook();
     public List<string> order = new();
+    public readonly float fixedRule = 10f;
 
     [Bindable] public void SetOn(bool value) => on = value;
     public void NotBindable() => on = true;
@@ -87,6 +88,7 @@ public class ContentLoadingTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "scenes/test.json: A: Nope: unknown component type")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Lamp", "partner": "Missing" } ] } ] }""", "no object at \"Missing\"")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Lamp", "setting": { "power": 1 } } ] } ] }""", "Lamp.setting.power")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Lamp", "fixedRule": 11 } ] } ] }""", "Lamp.fixedRule: is fixed by the game")]
     public void A_broken_field_names_the_file_the_object_and_the_field(string scene, string expected)
     {
         var e = Assert.Throws<ContentException>(() => Load(scene));

@@ -156,6 +156,20 @@ public class DialogTests
         Assert.False(w.Dm.dialogButton!.activeSelf);
     }
 
+    [Fact]
+    public void A_character_hidden_by_its_own_last_line_still_lets_the_player_go_after_the_delay()
+    {
+        var w = new StoryWorld();
+        var d = AddLogged(w, "Twin", "{}", timeToEnd: 1f);
+        w.Step();
+        w.Dm.OpenDialogButton(true, d);
+        w.Dm.NextDialog();
+        w.Dm.NextDialog();
+        d.gameObject.SetActive(false); // e.g. a part's hook makes the character walk away
+        w.Run(1.2f);
+        Assert.False(w.Player.isDialoge);
+    }
+
     [Theory]
     [InlineData(0.25f)]
     [InlineData(1f)]
