@@ -20,7 +20,7 @@ public sealed class Level2RunTests : IDisposable
     }
 
     [Fact]
-    public void Level_2_on_Normal_is_finished_with_the_bonus_medal_and_no_death_and_the_menu_follows()
+    public void Level_2_on_Normal_is_finished_with_the_bonus_medal_and_no_death_and_level_3_follows()
     {
         int lowestHp = int.MaxValue;
         bool rocketFired = false, blockBroken = false, lidOpened = false;
@@ -38,7 +38,7 @@ public sealed class Level2RunTests : IDisposable
                 if (o.GetComponent<Door>() is { active: false }) lidOpened = true;
             }
         });
-        Assert.Equal(0, outcome.Scene);
+        Assert.Equal(3, outcome.Scene);
         Assert.True(lowestHp > 0, "the run never dies");
         Assert.True(rocketFired && blockBroken && lidOpened, $"rocket {rocketFired}, block {blockBroken}, lid {lidOpened}");
         var save = Saved();
@@ -66,7 +66,7 @@ public sealed class Level2RunTests : IDisposable
         {
             if (h.World.CurrentSceneIndex == 2 && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         }, "level2_speedrun");
-        Assert.Equal(0, outcome.Scene);
+        Assert.Equal(3, outcome.Scene);
         Assert.NotNull(finished);
         Assert.True(finished < 18f, $"finished in {finished} s");
         Assert.Equal(finished!.Value, Saved().lvlSpeedrunTime2[2]);
