@@ -107,6 +107,8 @@ internal static class Cli
         error = null;
         var content = ContentStore.FindRoot();
         if (content is null) { error = "the content folder was not found"; return null; }
+        // The game refuses to start on broken content rather than stopping at the first broken scene.
+        if (ContentCheck.Run(content) is { } fault) { error = $"the content cannot be loaded: {fault}"; return null; }
         int scenes = CountScenes(content);
         if (level is { } n && (n < 1 || n >= scenes))
         {

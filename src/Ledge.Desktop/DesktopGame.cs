@@ -43,7 +43,16 @@ internal static class DesktopGame
         var devices = new RaylibInput(renderer.WindowToCanvas);
         var input = wrapInput?.Invoke(devices) ?? devices;
 
-        var host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio });
+        GameHost host;
+        try { host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }); }
+        catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException)
+        {
+            // Broken content stops the start with the fault named, never a half-loaded game.
+            renderer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+            return Cli.Fail($"the content cannot be loaded: {e.Message}");
+        }
 
         host.World.Rendering.AttachBackend(renderer);
         host.Boot();

@@ -44,6 +44,7 @@ internal static class Replays
 
         var content = ContentStore.FindRoot();
         if (content is null) return Cli.Fail("the content folder was not found");
+        if (ContentCheck.Run(content) is { } fault) return Cli.Fail($"the content cannot be loaded: {fault}");
         // A replay never touches the player's own save unless asked to.
         var data = dataDir is not null ? Path.GetFullPath(dataDir) : Directory.CreateTempSubdirectory("ledge-replay-").FullName;
         try
@@ -64,6 +65,7 @@ internal static class Replays
             }, logs, wrapInput: _ => input);
         }
         catch (InvalidDataException e) { return Cli.Fail($"replay {file}: {e.Message}"); }
+        catch (ContentException e) { return Cli.Fail($"the content cannot be loaded: {e.Message}"); }
         finally
         {
             if (dataDir is null) TryDelete(data);
