@@ -3,28 +3,14 @@ using Ledge.Engine;
 namespace Ledge.Game.Tests.Replays;
 
 /// <summary>Level 3's recorded runs still finish: a change to a level object that makes the level unbeatable fails here.</summary>
-public sealed class Level3RunTests : IDisposable
+public sealed class Level3RunTests : RecordedRun
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("ledge-level3-test-").FullName;
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
-    private ReplayOutcome Play(Action<GameHost>? afterFrame = null, string name = "level3_normal") =>
-        Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, _data, afterFrame: afterFrame);
-
-    private Save Saved()
-    {
-        var host = new GameHost(new GameHostOptions { ContentRoot = ContentPaths.Root, DataDirectory = _data, ConfigDirectory = _data });
-        host.Boot();
-        return host.Find<Save>(Tags.Save)!;
-    }
-
     [Fact]
     public void Level_3_on_Normal_is_finished_with_the_bonus_medal_and_no_death_past_both_runners_the_latch_door_and_the_shaft_turret()
     {
         int lowestHp = int.MaxValue, deadRunners = 0;
         bool doorOpened = false, rocketFired = false, trampolineUsed = false, climbedShaft = false;
-        var outcome = Play(h =>
+        var outcome = Play("level3_normal", h =>
         {
             if (h.World.CurrentSceneIndex != 3) return;
             if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p)
@@ -57,27 +43,12 @@ public sealed class Level3RunTests : IDisposable
         Assert.True(save.lvlMedalBonus2[3]);
     }
 
-    [Fact]
-    public void The_level_3_replay_reproduces_its_run_exactly()
-    {
-        var positions = new List<System.Numerics.Vector3>();
-        Play(h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) positions.Add(p.transform.position); });
-        Directory.Delete(_data, true);
-        Directory.CreateDirectory(_data);
-        int i = 0;
-        Play(h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) Assert.Equal(positions[i++], p.transform.position); });
-        Assert.Equal(positions.Count, i);
-    }
 
     [Fact]
     public void Level_3_in_speedrun_mode_beats_its_41_second_target_and_stores_the_best_time()
     {
-        float? finished = null;
-        var outcome = Play(h =>
-        {
-            if (h.World.CurrentSceneIndex == 3 && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        }, "level3_speedrun");
-        Assert.Equal(0, outcome.Scene);
+        var (finished, scene) = SpeedrunFinish("level3_speedrun", 3);
+        Assert.Equal(0, scene);
         Assert.NotNull(finished);
         Assert.True(finished < 41f, $"finished in {finished} s");
         Assert.Equal(finished!.Value, Saved().lvlSpeedrunTime2[3]);

@@ -3,23 +3,8 @@ using Ledge.Engine;
 namespace Ledge.Game.Tests.Replays;
 
 /// <summary>The levels' recorded runs still finish: a change that makes a level unbeatable fails here.</summary>
-public sealed class RecordedRunTests : IDisposable
+public sealed class RecordedRunTests : RecordedRun
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("ledge-replay-test-").FullName;
-
-    public void Dispose() => Directory.Delete(_data, recursive: true);
-
-    private ReplayOutcome Play(string name, Action<GameHost>? afterFrame = null) =>
-        Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, _data, afterFrame: afterFrame);
-
-    private Save Saved()
-    {
-        // Load the written file as a fresh run would.
-        var host = new GameHost(new GameHostOptions { ContentRoot = ContentPaths.Root, DataDirectory = _data, ConfigDirectory = _data });
-        host.Boot();
-        return host.Find<Save>(Tags.Save)!;
-    }
-
     [Fact]
     public void Level_1_on_Normal_is_finished_with_the_bonus_medal()
     {
@@ -33,12 +18,8 @@ public sealed class RecordedRunTests : IDisposable
     [Fact]
     public void Level_1_in_speedrun_mode_beats_its_target_and_stores_the_best_time()
     {
-        float? finished = null;
-        var outcome = Play("level1_speedrun", host =>
-        {
-            if (host.World.CurrentSceneIndex == 1 && host.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        });
-        Assert.Equal(2, outcome.Scene);
+        var (finished, scene) = SpeedrunFinish("level1_speedrun", 1);
+        Assert.Equal(2, scene);
         Assert.NotNull(finished);
         Assert.True(finished < 32f, $"finished in {finished} s");
         var save = Saved();
@@ -51,19 +32,21 @@ public sealed class RecordedRunTests : IDisposable
     {
         var outcome = Play("road_menu_level1_level2");
         Assert.Equal(2, outcome.Scene);
-        Assert.True(File.Exists(Path.Combine(_data, "SaveData.dat")));
+        Assert.True(File.Exists(Path.Combine(Data, "SaveData.dat")));
         Assert.Equal(1, Saved().lvlFinished2);
     }
 
     [Theory]
     [InlineData("level1_normal")]
     [InlineData("level1_speedrun")]
+    [InlineData("level2_normal")]
+    [InlineData("level3_normal")]
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
         Play(name, h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) positions.Add(p.transform.position); });
-        Directory.Delete(_data, true);
-        Directory.CreateDirectory(_data);
+        Directory.Delete(Data, true);
+        Directory.CreateDirectory(Data);
         int i = 0;
         Play(name, h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) Assert.Equal(positions[i++], p.transform.position); });
         Assert.Equal(positions.Count, i);

@@ -1,0 +1,33 @@
+using Ledge.Engine;
+
+namespace Ledge.Game.Tests.Replays;
+
+/// <summary>Plays a recorded run of content/replays headless in a fresh data folder and reads what it saved.</summary>
+public abstract class RecordedRun : IDisposable
+{
+    protected readonly string Data = Directory.CreateTempSubdirectory("ledge-replay-test-").FullName;
+
+    public void Dispose() => Directory.Delete(Data, recursive: true);
+
+    protected ReplayOutcome Play(string name, Action<GameHost>? afterFrame = null) =>
+        Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, Data, afterFrame: afterFrame);
+
+    /// <summary>The save store as a fresh run loads the written file.</summary>
+    protected Save Saved()
+    {
+        var host = new GameHost(new GameHostOptions { ContentRoot = ContentPaths.Root, DataDirectory = Data, ConfigDirectory = Data });
+        host.Boot();
+        return host.Find<Save>(Tags.Save)!;
+    }
+
+    /// <summary>Plays a speedrun recording; the run timer's final value in <paramref name="level"/>, and where the run ended.</summary>
+    protected (float? time, int scene) SpeedrunFinish(string name, int level)
+    {
+        float? finished = null;
+        var outcome = Play(name, h =>
+        {
+            if (h.World.CurrentSceneIndex == level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
+        });
+        return (finished, outcome.Scene);
+    }
+}
