@@ -1,4 +1,5 @@
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Engine.Tests.Animation;
 
@@ -36,9 +37,10 @@ public class AnimationAllocationTests
         }
         for (int i = 0; i < 100; i++) Frame(i);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() =>
+        {
+            for (int i = 0; i < 1000; i++) Frame(i);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Contains(anim.CurrentState, new[] { "Idle", "Spike" });

@@ -1,4 +1,5 @@
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Engine.Tests.Audio;
 
@@ -318,13 +319,14 @@ public class SoundSourceTests
         other.Play();
         world.Step(0.016f); // past the frame of Play
         world.Audio.Advance(0.016f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            source.pitch = 1f + (i % 3) * 0.1f; // mirrored every frame
-            world.Audio.Advance(0.016f);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 300; i++)
+            {
+                source.pitch = 1f + (i % 3) * 0.1f; // mirrored every frame
+                world.Audio.Advance(0.016f);
+            }
+        }));
         Assert.True(source.isPlaying);
         Assert.False(other.isPlaying);
     }

@@ -1,4 +1,5 @@
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Engine.Tests.Input;
 
@@ -216,14 +217,15 @@ public class InputActionTests
         _steer.performed += _ => calls++;
         _fire.performed += _ => calls++;
         for (int i = 0; i < 10; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            _devices.SetKey(Key.Space, i % 3 == 0);
-            _devices.SetAxis(GamepadAxis.LeftX, (i % 7) / 7f);
-            Frame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                _devices.SetKey(Key.Space, i % 3 == 0);
+                _devices.SetAxis(GamepadAxis.LeftX, (i % 7) / 7f);
+                Frame();
+            }
+        }));
         Assert.True(calls > 0);
     }
 

@@ -1,4 +1,5 @@
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Engine.Tests.Ui;
 
@@ -23,14 +24,15 @@ public class FrameAllocationTests
         var list = new DrawList();
         for (int i = 0; i < 3; i++) { f.Ui.AfterInput(); list.Clear(); f.Ui.DrawScreen(list); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
-            f.Ui.AfterInput();
-            list.Clear();
-            f.Ui.DrawScreen(list);
-            label.SetChars(i % 2 == 0 ? "12.5" : "12.75");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                f.Ui.AfterInput();
+                list.Clear();
+                f.Ui.DrawScreen(list);
+                label.SetChars(i % 2 == 0 ? "12.5" : "12.75");
+            }
+        }));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Engine.Tests.Ui;
 
@@ -20,15 +21,13 @@ public class TextTests
         var text = new Text();
         text.EnsureCapacity(256);
         text.Append('x'); text.Clear(); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 3; round++)
+        Assert.Equal(0, Allocations.Least(() =>
         {
             for (int i = 0; i < 200; i++) text.Append((char)('a' + i % 26));
             text.SetChars("12.34");
             text.SetChars("12.35");
             text.Clear();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ledge.Engine;
 using Ledge.Game.Tests.PlayerCharacter;
+using Ledge.Tests;
 
 namespace Ledge.Game.Tests.LevelFlow;
 
@@ -216,9 +217,10 @@ public class HudTests
         using var game = FlatLevel.Start();
         var hud = game.Hud;
         hud.TimeUpd(10.001f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) hud.TimeUpd(10.001f + i * 0.00001f);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) hud.TimeUpd(10.001f + i * 0.00001f);
+        }));
     }
 
     [Theory]

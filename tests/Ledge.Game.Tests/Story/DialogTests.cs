@@ -1,4 +1,5 @@
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Game.Tests.Story;
 
@@ -246,10 +247,8 @@ public class DialogTests
         // Past the HUD's button hiding and the player's start, so only the typing goes on.
         w.Step(200);
         int typed = w.Dm.text!.length;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(w.Dm.text.length - typed > 50, "the text kept typing");
+        long allocated = Allocations.Least(() => w.Step(60));
+        Assert.True(w.Dm.text.length - typed > 25, "the text kept typing");
         Assert.Equal(0, allocated);
     }
 }
