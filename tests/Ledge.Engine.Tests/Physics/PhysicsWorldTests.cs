@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Engine.Tests.Physics;
 
@@ -389,18 +390,20 @@ public sealed class PhysicsAllocationTests
         int mask = physics.GetMask("Ground", "Platform");
         f.Steps(50);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long ours = Allocations.Least(() =>
         {
-            physics.OverlapCircle(new Vector2(0, 0.4f), 0.1f, mask);
-            physics.Raycast(new Vector2(0, 5), new Vector2(0, -1), 10, mask);
-            f.World.Step(GameTime.FixedStep);
-        }
-        long ours = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 100; i++)
+            {
+                physics.OverlapCircle(new Vector2(0, 0.4f), 0.1f, mask);
+                physics.Raycast(new Vector2(0, 5), new Vector2(0, -1), 10, mask);
+                f.World.Step(GameTime.FixedStep);
+            }
+        });
         // Aether's own step allocates a little (its island and timing); everything around it must not.
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) physics.Aether.Step(GameTime.FixedStep);
-        long aether = GC.GetAllocatedBytesForCurrentThread() - before;
+        long aether = Allocations.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) physics.Aether.Step(GameTime.FixedStep);
+        });
         Assert.True(ours <= aether, $"{ours} bytes in 100 steps, {aether} of them Aether's");
     }
 }
