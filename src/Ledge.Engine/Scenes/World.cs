@@ -17,6 +17,8 @@ public sealed class WorldOptions
     public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "ledge-data");
     /// <summary>Configuration folder (preferences).</summary>
     public string ConfigDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "ledge-config");
+    /// <summary>The machine: version, language, network, clock, browser, quitting. Headless when not given.</summary>
+    public IDevice? Device { get; init; }
 }
 
 /// <summary>
@@ -58,6 +60,7 @@ public sealed partial class World
         Rendering = new RenderSystem(this);
         Preferences = new Preferences(Path.Combine(options.ConfigDirectory, "preferences.json"), LoggerFactory.CreateLogger("Preferences"));
         DataDirectory = options.DataDirectory;
+        Device = options.Device ?? new HeadlessDevice();
     }
 
     public WorldOptions Options { get; }
@@ -72,6 +75,7 @@ public sealed partial class World
     public RenderSystem Rendering { get; }
     public ContentStore Content { get; }
     public Preferences Preferences { get; }
+    public IDevice Device { get; }
     /// <summary>The localisation table "Localization" (empty when the content has none).</summary>
     public Localization Localization { get; set; } = new("Localization");
     /// <summary>The application's persistent data folder.</summary>

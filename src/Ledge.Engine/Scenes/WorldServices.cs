@@ -28,14 +28,28 @@ public sealed partial class World
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
         var created = (T)Activator.CreateInstance(typeof(T), this)!;
-        _services[typeof(T)] = created;
-        if (created is IAfterInput a) _afterInput.Add(a);
-        if (created is IScreenDrawer d)
+        AddService(created);
+        return created;
+    }
+
+    /// <summary>The service registered as <typeparamref name="T"/>, or null when there is none.</summary>
+    public T? TryGetService<T>() where T : class, IWorldService =>
+        _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// Registers a service the host made itself (an interface the engine cannot create, such as an online client).
+    /// It takes part in the frame like a created one.
+    /// </summary>
+    public void AddService<T>(T service) where T : class, IWorldService
+    {
+        if (!_services.TryAdd(typeof(T), service))
+            throw new InvalidOperationException($"a {typeof(T).Name} service is already registered");
+        if (service is IAfterInput a) _afterInput.Add(a);
+        if (service is IScreenDrawer d)
         {
             _screenDrawers.Add(d);
             _screenDrawers.Sort(static (x, y) => x.ScreenOrder.CompareTo(y.ScreenOrder));
         }
-        return created;
     }
 
     public IReadOnlyList<IScreenDrawer> ScreenDrawers => _screenDrawers;

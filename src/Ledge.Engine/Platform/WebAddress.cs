@@ -1,0 +1,10 @@
+namespace Ledge.Engine;
+
+/// <summary>The only addresses the game hands to a browser: absolute http or https ones.</summary>
+public static class WebAddress
+{
+    public static bool IsSafe(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+        && !string.IsNullOrEmpty(uri.Host);
+}
