@@ -20,6 +20,8 @@ public sealed record GameHostOptions
     public GameStats.Difficulty? Difficulty { get; init; }
     public bool SpeedRun { get; init; }
     public string? Language { get; init; }
+    /// <summary>The machine; headless (no network, a fixed clock) when not given.</summary>
+    public IDevice? Device { get; init; }
 }
 
 /// <summary>
@@ -45,6 +47,7 @@ public sealed class GameHost
             Audio = options.Audio,
             DataDirectory = options.DataDirectory,
             ConfigDirectory = options.ConfigDirectory,
+            Device = options.Device,
         });
         World.Localization = GameContent.LoadLocalization(Content.Root);
         Text.DefaultFont ??= Content.Art.GetFont("pixel");

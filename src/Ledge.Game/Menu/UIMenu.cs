@@ -57,4 +57,7 @@ public sealed partial class UIMenu : Component
     public Dropdown? childMonth;
     public Dropdown? childDay;
     public Dropdown? childYear;
+
+    /// <summary>Loads the menu once; closes the loading window. // STUB</summary>
+    public void LoadingGame() { }
 }
