@@ -62,7 +62,7 @@ internal static class DesktopGame
         bool fullscreenKeyHeld = false, overlayKeyHeld = false;
         int frames = 0;
         var cpu = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !host.World.Device.QuitRequested)
         {
             float dt;
             if (window.FrameSource is not null)

@@ -30,6 +30,8 @@ internal static class Replays
             Difficulty = options.Difficulty?.ToString() ?? "",
             Speedrun = options.SpeedRun,
             Language = options.Language ?? "",
+            Clock = options.Device?.Now ?? InputRecording.DefaultClock,
+            Network = options.Device?.NetworkReachable ?? false,
         };
         return new Recorder(new InputRecorder(devices, recording));
     }

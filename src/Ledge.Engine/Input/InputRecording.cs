@@ -34,11 +34,15 @@ public sealed class InputFrame
 /// difficulty Normal
 /// speedrun false
 /// language English
+/// clock 2026-06-01T12:00:00
+/// network false
 /// frames 2
 /// 0.016
 /// 0.016 g k=A,W b=South a=LeftX:-0.5 p=0:960:540:1
 /// end
 /// </code>
+/// The clock (the local date and time the run began at) and the network flag fix what the device told the game;
+/// recordings made before they existed lack both lines and replay on a fixed clock without a network.
 /// A frame line is its seconds (shortest text that reads back to the same float), then optional fields:
 /// <c>g</c> gamepad connected, <c>k=</c> keys down, <c>b=</c> buttons down, <c>a=</c> axis:value pairs,
 /// <c>p=</c> pointers as id:x:y:down separated by ';'.
@@ -47,6 +51,9 @@ public sealed class InputRecording
 {
     public const int FormatVersion = 1;
     private const string Magic = "ledge-input";
+    private const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss";
+    /// <summary>The clock of recordings that name none.</summary>
+    public static readonly DateTime DefaultClock = new(2026, 6, 1, 12, 0, 0);
     internal const int AxisCount = (int)GamepadAxis.RightTrigger + 1;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
@@ -57,6 +64,10 @@ public sealed class InputRecording
     public string Difficulty { get; set; } = "";
     public bool Speedrun { get; set; }
     public string Language { get; set; } = "";
+    /// <summary>The device's local date and time when the run began.</summary>
+    public DateTime Clock { get; set; } = DefaultClock;
+    /// <summary>Whether the device reported a network.</summary>
+    public bool Network { get; set; }
     public List<InputFrame> Frames { get; } = new();
 
     /// <summary>Total real seconds of all frames.</summary>
@@ -105,6 +116,8 @@ public sealed class InputRecording
         sb.Append("difficulty ").Append(Difficulty).Append('\n');
         sb.Append("speedrun ").Append(Speedrun ? "true" : "false").Append('\n');
         sb.Append("language ").Append(Language).Append('\n');
+        sb.Append("clock ").Append(Clock.ToString(ClockFormat, inv)).Append('\n');
+        sb.Append("network ").Append(Network ? "true" : "false").Append('\n');
         sb.Append("frames ").Append(Frames.Count.ToString(inv)).Append('\n');
         foreach (var f in Frames)
         {
@@ -190,6 +203,16 @@ public sealed class InputRecording
             _ => throw new InvalidDataException($"line {n}: speedrun is true or false."),
         };
         rec.Language = Field("language");
+        if (n < lines.Length && lines[n].StartsWith("clock ", StringComparison.Ordinal))
+            rec.Clock = DateTime.TryParseExact(Field("clock"), ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock)
+                ? clock : throw new InvalidDataException($"line {n}: bad clock (expected {ClockFormat}).");
+        if (n < lines.Length && lines[n].StartsWith("network ", StringComparison.Ordinal))
+            rec.Network = Field("network") switch
+            {
+                "true" => true,
+                "false" => false,
+                _ => throw new InvalidDataException($"line {n}: network is true or false."),
+            };
         int count = int.TryParse(Field("frames"), NumberStyles.None, CultureInfo.InvariantCulture, out int c)
             ? c : throw new InvalidDataException($"line {n}: bad frame count.");
 

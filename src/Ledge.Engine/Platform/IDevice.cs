@@ -20,4 +20,7 @@ public interface IDevice
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
     void Quit();
+
+    /// <summary>Whether <see cref="Quit"/> was asked for: the host's loop reads it.</summary>
+    bool QuitRequested { get; }
 }

@@ -19,6 +19,7 @@ public sealed record GameHostOptions
     /// <summary>Difficulty for this run, set after the game state has taken the saved one; the save is not changed.</summary>
     public GameStats.Difficulty? Difficulty { get; init; }
     public bool SpeedRun { get; init; }
+    /// <summary>Language for this run, kept as the stored choice (unsaved until something saves the preferences).</summary>
     public string? Language { get; init; }
     /// <summary>The machine; headless (no network, a fixed clock) when not given.</summary>
     public IDevice? Device { get; init; }
@@ -51,7 +52,12 @@ public sealed class GameHost
         });
         World.Localization = GameContent.LoadLocalization(Content.Root);
         Text.DefaultFont ??= Content.Art.GetFont("pixel");
-        if (options.Language is not null) World.Localization.CurrentLanguage = options.Language;
+        if (options.Language is not null)
+        {
+            // As the menu's language buttons do: the menu reads the stored choice when it is created.
+            World.Localization.CurrentLanguage = options.Language;
+            World.Preferences.SetString("Language", options.Language);
+        }
     }
 
     public ContentStore Content { get; }

@@ -44,6 +44,8 @@ public static class Replay
             Language = string.IsNullOrEmpty(recording.Language) ? null : recording.Language,
             Input = input,
             LoggerFactory = logs ?? NullLoggerFactory.Instance,
+            // The machine as it was when the run was recorded, so the menu decides the same way.
+            Device = new HeadlessDevice { Now = recording.Clock, NetworkReachable = recording.Network },
         };
     }
 

@@ -11,6 +11,7 @@ public class InputRecordingTests
         var recorder = new InputRecorder(devices, new InputRecording
         {
             Seed = ulong.MaxValue - 7, StartScene = 3, Difficulty = "Hard", Speedrun = true, Language = "Russian",
+            Clock = new DateTime(2031, 12, 31, 23, 59, 58), Network = true,
         });
         float[] seconds = [1f / 60f, 0.1f, 1f / 3f, 0f];
         for (int i = 0; i < seconds.Length; i++)
@@ -56,6 +57,7 @@ public class InputRecordingTests
             var loaded = InputRecording.Load(path);
             Assert.Equal((ulong.MaxValue - 7, 3, "Hard", true, "Russian", InputRecording.FormatVersion),
                 (loaded.Seed, loaded.StartScene, loaded.Difficulty, loaded.Speedrun, loaded.Language, loaded.Version));
+            Assert.Equal((new DateTime(2031, 12, 31, 23, 59, 58), true), (loaded.Clock, loaded.Network));
             AssertSameFrames(original, loaded);
         }
         finally
@@ -131,6 +133,8 @@ public class InputRecordingTests
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02 a=LeftX:x\nend\n", "bad axis value")]
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02 p=1:2:3\nend\n", "bad pointer")]
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02\n0.02\nend\n", "expected \"end\"")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nclock 2026-13-01T00:00:00\nframes 0\nend\n", "bad clock")]
+    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nnetwork perhaps\nframes 0\nend\n", "network is true or false")]
     public void A_bad_recording_fails_with_a_one_line_reason(string text, string reason)
     {
         var e = Assert.Throws<InvalidDataException>(() => InputRecording.Parse(text));
@@ -149,6 +153,8 @@ public class InputRecordingTests
             Assert.StartsWith(path + ": truncated", e.Message);
         }
         finally { File.Delete(path); }
-        Assert.Equal(2, InputRecording.Parse(Good).Frames.Count);
+        // Recordings made before the clock and network lines existed replay on the fixed clock, offline.
+        var old = InputRecording.Parse(Good);
+        Assert.Equal((2, InputRecording.DefaultClock, false), (old.Frames.Count, old.Clock, old.Network));
     }
 }
