@@ -13,7 +13,7 @@ internal static class Cli
     {
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file (default: the user's data folder)", Recursive = true };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the preferences (default: the user's folders)", Recursive = true };
         var level = new Option<int?>("--level") { Description = "Go to level N after the menu has started" };
         var difficulty = new Option<string?>("--difficulty") { Description = "Easy, Normal, Advanced or Hardcore for this run (the save is not changed)" };
         var speedrun = new Option<bool>("--speedrun") { Description = "Play in speedrun mode" };
@@ -135,6 +135,8 @@ internal static class Cli
         {
             ContentRoot = content,
             DataDirectory = DataDir(dataDir),
+            // Another data folder is another player: their preferences live beside their save.
+            ConfigDirectory = dataDir is null ? StoragePaths.ConfigDirectory() : DataDir(dataDir),
             Level = level,
             Difficulty = d,
             SpeedRun = speedRun,

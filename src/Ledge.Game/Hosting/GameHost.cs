@@ -23,6 +23,8 @@ public sealed record GameHostOptions
     public string? Language { get; init; }
     /// <summary>The machine; headless (no network, a fixed clock) when not given.</summary>
     public IDevice? Device { get; init; }
+    /// <summary>The game-services client; the local profile (<see cref="LocalGameServices"/>) when not given.</summary>
+    public IGameServicesClient? GameServices { get; init; }
 }
 
 /// <summary>
@@ -50,6 +52,7 @@ public sealed class GameHost
             ConfigDirectory = options.ConfigDirectory,
             Device = options.Device,
         });
+        World.AddService<IGameServicesClient>(options.GameServices ?? new LocalGameServices(World));
         World.Localization = GameContent.LoadLocalization(Content.Root);
         Text.DefaultFont ??= Content.Art.GetFont("pixel");
         if (options.Language is not null)

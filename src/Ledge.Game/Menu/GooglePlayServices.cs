@@ -1,14 +1,181 @@
 using Ledge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace Ledge.Game;
 
-/// <summary>The game-services wrapper on its persistent object. // STUB: the sign-in contract only</summary>
+/// <summary>
+/// The game's side of the game-services account, on its persistent object: sign-in state for the whole run,
+/// the achievement and the all-levels time board. Talks to the world's <see cref="IGameServicesClient"/>;
+/// with none registered every sign-in fails, answered on the next frame like a real client would.
+/// </summary>
 public sealed class GooglePlayServices : Component
 {
     public bool active { get; private set; }
     public string recordTimeBoard = GPS.leaderboard_the_shortest_time_to_complete_all_levels;
     public UIMenu? ui;
 
+    private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private Action<bool>? _onSignIn;
+    private Action<bool>? _onAchievement;
+    private Action<bool>? _onRecordReported;
+
+    private IGameServicesClient? Client => World.TryGetService<IGameServicesClient>();
+
+    protected override void Awake()
+    {
+        _log = World.Logger("GooglePlayServices");
+        _onSignIn = SignedIn;
+        _onAchievement = static _ => { };
+        _onRecordReported = RecordReported;
+    }
+
     /// <summary>Signs in, then lets the menu load.</summary>
-    public void ConnectingGPS() => ui?.LoadingGame();
+    public void ConnectingGPS()
+    {
+        FindUI();
+        ui?.LoadingWindow?.Open();
+        if (active)
+        {
+            MenuLoaded();
+            return;
+        }
+        var client = Client;
+        if (client is null)
+        {
+            StartRoutine(FailNextFrame(_onSignIn!));
+            return;
+        }
+        client.SetDebugLog(false);
+        client.Activate();
+        client.Authenticate(_onSignIn!);
+    }
+
+    /// <summary>Shows the client's leaderboard screen; signed out, it signs in instead (and shows nothing).</summary>
+    public void OpenRecordTimeBoard()
+    {
+        if (active) Client?.ShowLeaderboard();
+        else ConnectingGPS();
+    }
+
+    /// <summary>Signs out and offers the sign-in button again (never to a child).</summary>
+    public void ExitFromGPS()
+    {
+        FindUI();
+        if (ui is not null)
+        {
+            if (!ui.child) ui.gpsButtonConnect?.SetActive(true);
+            ui.gpsButtonDisconnect?.SetActive(false);
+        }
+        Client?.SignOut();
+        active = false;
+    }
+
+    /// <summary>Reports the achievement <paramref name="name"/> as complete; signed out, it signs in instead and reports nothing.</summary>
+    public void CompleteAchievement(string name)
+    {
+        if (!active)
+        {
+            ConnectingGPS();
+            return;
+        }
+        var client = Client;
+        if (client is null) return;
+        client.ReportProgress(name, 100.0, _onAchievement!);
+    }
+
+    /// <summary>
+    /// Reports the sum of the best speedrun times of every level on the current difficulty, in hundredths of a
+    /// second, to <see cref="recordTimeBoard"/>. Nothing is reported while signed out or while any level lacks a
+    /// time. The loading overlay covers the menu until the client answers.
+    /// </summary>
+    public void ReportRecordTimeBoard()
+    {
+        if (!active) return;
+        FindUI();
+        if (AllLevelsTime() is not { } hundredths)
+        {
+            _log.LogInformation("No all-levels time to report: a level has no speedrun time on this difficulty.");
+            return;
+        }
+        ui?.LoadingWindow?.Open();
+        var client = Client;
+        if (client is null)
+        {
+            StartRoutine(FailNextFrame(_onRecordReported!));
+            return;
+        }
+        client.ReportScore(hundredths, recordTimeBoard, _onRecordReported!);
+    }
+
+    /// <summary>The all-levels time in hundredths of a second, or null when some level has no best time.</summary>
+    internal long? AllLevelsTime()
+    {
+        var save = FindWithTag(Tags.Save)?.GetComponent<Save>();
+        if (save is null) return null;
+        var difficulty = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>()?.difficulty ?? save.difficulty;
+        var times = save.TimesFor(difficulty);
+        // Entry 0 is the menu; a build without levels has nothing to report.
+        if (times is null || times.Length < 2) return null;
+        double total = 0;
+        for (int lvl = 1; lvl < times.Length; lvl++)
+        {
+            if (!(times[lvl] > 0f) || !float.IsFinite(times[lvl])) return null;
+            total += times[lvl];
+        }
+        return (long)Math.Round(total * 100.0, MidpointRounding.AwayFromZero);
+    }
+
+    private void SignedIn(bool success)
+    {
+        if (IsDestroyed) return;
+        _log.LogInformation("Game services sign-in {Result}.", success ? "succeeded" : "failed");
+        // The menu may have been rebuilt while the answer was on its way.
+        FindUI();
+        if (success)
+        {
+            active = true;
+            MenuLoaded();
+            if (ui is not null)
+            {
+                ui.gpsButtonConnect?.SetActive(false);
+                ui.gpsButtonDisconnect?.SetActive(true);
+            }
+            return;
+        }
+        if (ui is null) return;
+        ui.GPSError("Connection");
+        if (!ui.child) ui.gpsButtonConnect?.SetActive(true);
+        ui.gpsButtonDisconnect?.SetActive(false);
+        MenuLoaded();
+    }
+
+    private void RecordReported(bool success)
+    {
+        if (IsDestroyed) return;
+        _log.LogInformation("All-levels time report {Result}.", success ? "accepted" : "failed");
+        FindUI();
+        if (ui is null) return;
+        ui.LoadingWindow?.Close();
+        if (!success) ui.GPSError("ReportRecordTimeBoard");
+    }
+
+    /// <summary>A loaded menu only needs its overlay closed; one still starting finishes loading, which closes it.</summary>
+    private void MenuLoaded()
+    {
+        if (ui is null) return;
+        if (ui.active) ui.LoadingWindow?.Close();
+        else ui.LoadingGame();
+    }
+
+    private void FindUI()
+    {
+        if (ui is not null && !ui.IsDestroyed) return;
+        ui = FindWithTag(Tags.GameCanvas)?.GetComponent<UIMenu>();
+    }
+
+    private static IEnumerator<Wait> FailNextFrame(Action<bool> done)
+    {
+        yield return Wait.NextFrame;
+        done(false);
+    }
 }

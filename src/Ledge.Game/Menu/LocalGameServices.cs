@@ -1,0 +1,290 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Ledge.Engine;
+using Microsoft.Extensions.Logging;
+
+namespace Ledge.Game;
+
+/// <summary>
+/// The game-services client of the desktop: no online account, a local profile. Sign-in always succeeds;
+/// achievement progress and the best score per board live in <c>services.json</c> in the data folder.
+/// Answers wait for the next frame and run right after input, on the main thread, each exactly once.
+/// The leaderboard screen is a screen overlay that any key, pad button or click closes.
+/// </summary>
+public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScreenDrawer
+{
+    public const string FileName = "services.json";
+
+    private readonly World _world;
+    private readonly ILogger _log;
+    private readonly string _path;
+    private readonly Dictionary<string, double> _achievements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _boards = new(StringComparer.Ordinal);
+    private List<(Action<bool> Done, bool Result)> _pending = new();
+    private List<(Action<bool> Done, bool Result)> _delivering = new();
+    private bool _signedIn;
+
+    // The leaderboard screen: its text is made when it opens, so drawing it allocates nothing.
+    private bool _showing;
+    private bool _armed;
+    private string _boardTitle = "";
+    private string _boardTime = "";
+
+    public LocalGameServices(World world)
+    {
+        _world = world;
+        _log = world.Logger("GameServices");
+        _path = Path.Combine(world.DataDirectory, FileName);
+        Load();
+    }
+
+    /// <summary>The profile file: data folder + "/services.json".</summary>
+    public string FilePath => _path;
+    public bool SignedIn => _signedIn;
+    /// <summary>The leaderboard screen is open.</summary>
+    public bool ShowingLeaderboard => _showing;
+    /// <summary>Drawn over the menu's canvas (100).</summary>
+    public int ScreenOrder => 1000;
+
+    /// <summary>Stored progress of an achievement, 0 to 100; 0 when never reported.</summary>
+    public double ProgressOf(string achievement) => _achievements.GetValueOrDefault(achievement);
+
+    /// <summary>Best (lowest) score reported to a board, or null when none was.</summary>
+    public long? BestScoreOf(string leaderboard) => _boards.TryGetValue(leaderboard, out long s) ? s : null;
+
+    public void SetDebugLog(bool on) => _log.LogInformation("Game services debug log {State}.", on ? "on" : "off");
+
+    public void Activate() => _log.LogInformation("Local game services active.");
+
+    public void Authenticate(Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        _signedIn = true;
+        _log.LogInformation("Signed in to the local game-services profile.");
+        _pending.Add((done, true));
+    }
+
+    public void ReportProgress(string achievement, double progress, Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!_signedIn || string.IsNullOrEmpty(achievement) || !double.IsFinite(progress))
+        {
+            _log.LogInformation("Achievement {Achievement} not recorded: {Reason}.", achievement, _signedIn ? "not a valid report" : "signed out");
+            _pending.Add((done, false));
+            return;
+        }
+        progress = Math.Clamp(progress, 0.0, 100.0);
+        bool ok = true;
+        if (progress > _achievements.GetValueOrDefault(achievement))
+        {
+            _achievements[achievement] = progress;
+            ok = Write();
+        }
+        _log.LogInformation("Achievement {Achievement} at {Progress}%.", achievement, _achievements.GetValueOrDefault(achievement));
+        _pending.Add((done, ok));
+    }
+
+    public void ReportScore(long score, string leaderboard, Action<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!_signedIn || string.IsNullOrEmpty(leaderboard) || score < 0)
+        {
+            _log.LogInformation("Score {Score} for {Board} not recorded: {Reason}.", score, leaderboard, _signedIn ? "not a valid report" : "signed out");
+            _pending.Add((done, false));
+            return;
+        }
+        bool ok = true;
+        // Every board of this game ranks times: lower is better.
+        if (!_boards.TryGetValue(leaderboard, out long best) || score < best)
+        {
+            _boards[leaderboard] = score;
+            ok = Write();
+        }
+        _log.LogInformation("Score {Score} reported to {Board}; best {Best}.", score, leaderboard, _boards[leaderboard]);
+        _pending.Add((done, ok));
+    }
+
+    public void ShowLeaderboard()
+    {
+        if (!_signedIn)
+        {
+            _log.LogInformation("Leaderboard not shown: signed out.");
+            return;
+        }
+        string board = GPS.leaderboard_the_shortest_time_to_complete_all_levels;
+        _boardTitle = TitleOf(board);
+        _boardTime = BestScoreOf(board) is { } best ? FormatTime(best) : "No time yet";
+        _showing = true;
+        // The press that opened the screen must be let go before a press can close it.
+        _armed = false;
+        _log.LogInformation("Leaderboard {Board} shown: {Time}.", board, _boardTime);
+    }
+
+    public void SignOut()
+    {
+        _signedIn = false;
+        _log.LogInformation("Signed out of the local game-services profile.");
+    }
+
+    /// <summary>Hundredths of a second as m:ss.cc (minutes not capped).</summary>
+    public static string FormatTime(long hundredths)
+    {
+        if (hundredths < 0) hundredths = 0;
+        long minutes = hundredths / 6000;
+        long seconds = hundredths / 100 % 60;
+        long cc = hundredths % 100;
+        return string.Create(CultureInfo.InvariantCulture, $"{minutes}:{seconds:00}.{cc:00}");
+    }
+
+    public void AfterInput()
+    {
+        if (_showing) WatchClose();
+        if (_pending.Count == 0) return;
+        // Answers asked for while these run belong to the next frame.
+        (_pending, _delivering) = (_delivering, _pending);
+        try
+        {
+            for (int i = 0; i < _delivering.Count; i++) _delivering[i].Done(_delivering[i].Result);
+        }
+        finally { _delivering.Clear(); }
+    }
+
+    public void DrawScreen(DrawList list)
+    {
+        if (!_showing) return;
+        var white = UiSystem.WhiteSprite;
+        Quad(list, white, new Vector2(960f, 540f), new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.55f));
+        Quad(list, white, new Vector2(960f, 540f), new Vector2(1200f, 440f), new Color(0.07f, 0.07f, 0.1f, 0.96f));
+        var font = Text.DefaultFont;
+        if (font is null) return;
+        Line(list, font, _boardTitle, 420f, 5, new Color(1f, 0.8f, 0f, 1f));
+        Line(list, font, _boardTime, 540f, 10, Color.White);
+        Line(list, font, "Press any key", 670f, 3, new Color(0.6f, 0.6f, 0.6f, 1f));
+    }
+
+    private void WatchClose()
+    {
+        bool down = AnythingDown(_world.Input.Backend);
+        if (!_armed)
+        {
+            if (!down) _armed = true;
+            return;
+        }
+        if (!down) return;
+        _showing = false;
+        _log.LogInformation("Leaderboard closed.");
+    }
+
+    private static bool AnythingDown(IInputBackend input)
+    {
+        for (var k = Key.None + 1; k <= Key.F12; k++)
+            if (input.IsKeyDown(k)) return true;
+        if (input.GamepadConnected)
+            for (var b = GamepadButton.South; b <= GamepadButton.RightStickPress; b++)
+                if (input.IsGamepadButtonDown(b)) return true;
+        for (int i = 0; i < input.PointerCount; i++)
+            if (input.GetPointer(i).Down) return true;
+        return false;
+    }
+
+    private static string TitleOf(string board) =>
+        board == GPS.leaderboard_the_shortest_time_to_complete_all_levels ? "All levels: shortest time" : board;
+
+    private static void Quad(DrawList list, Sprite s, Vector2 center, Vector2 size, Color tint) =>
+        list.Screen.Add(new DrawCommand
+        {
+            Texture = s.Texture,
+            Source = SourceOf(s),
+            Center = center,
+            Size = size,
+            Tint = tint,
+            Mask = -1,
+        });
+
+    /// <summary>One line centred on the screen with its top at <paramref name="top"/> (reference pixels).</summary>
+    private static void Line(DrawList list, PixelFont font, string text, float top, int scale, Color tint)
+    {
+        float x = MathF.Round(960f - font.MeasureWidth(text) * scale * 0.5f);
+        foreach (char c in text)
+        {
+            if (font.TryGetGlyph(c, out var g))
+            {
+                var s = g.Sprite;
+                Quad(list, s, new Vector2(x + s.Width * scale * 0.5f, top + s.Height * scale * 0.5f),
+                    new Vector2(s.Width * scale, s.Height * scale), tint);
+                x += (g.Advance + font.LetterSpacing) * scale;
+            }
+            else x += (font.SpaceAdvance + font.LetterSpacing) * scale;
+        }
+    }
+
+    private static PixelRect SourceOf(Sprite s) =>
+        s.Source.Width > 0 && s.Source.Height > 0 ? s.Source : new PixelRect(0, 0, s.Width, s.Height);
+
+    // ---- the profile file ----------------------------------------------------------------------
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var profile = JsonSerializer.Deserialize(File.ReadAllBytes(_path), ServicesJson.Default.ServicesProfile)
+                ?? throw new FormatException("the file holds null");
+            if (profile.Achievements is null || profile.Leaderboards is null) throw new FormatException("a section is missing");
+            foreach (var (id, progress) in profile.Achievements)
+            {
+                if (!double.IsFinite(progress) || progress < 0 || progress > 100) throw new FormatException($"progress of \"{id}\" is out of range");
+                _achievements[id] = progress;
+            }
+            foreach (var (id, score) in profile.Leaderboards)
+            {
+                if (score < 0) throw new FormatException($"score of \"{id}\" is negative");
+                _boards[id] = score;
+            }
+            _log.LogInformation("Local game-services profile loaded from {Path}.", _path);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
+        {
+            _achievements.Clear();
+            _boards.Clear();
+            try
+            {
+                string aside = AtomicFile.MoveAside(_path, "unreadable", DateTime.UtcNow);
+                _log.LogWarning("Game-services profile {Path} is unreadable ({Message}); kept it as {Aside} and started empty.", _path, e.Message, aside);
+            }
+            catch (Exception m) when (m is IOException or UnauthorizedAccessException)
+            {
+                _log.LogWarning("Game-services profile {Path} is unreadable ({Message}) and could not be moved aside; starting empty.", _path, e.Message);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("Could not read the game-services profile {Path}: {Message}", _path, e.Message);
+        }
+    }
+
+    private bool Write()
+    {
+        var profile = new ServicesProfile(1, new Dictionary<string, double>(_achievements), new Dictionary<string, long>(_boards));
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path)) ?? ".");
+            AtomicFile.Write(_path, s => JsonSerializer.Serialize(s, profile, ServicesJson.Default.ServicesProfile));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogError("Could not write the game-services profile {Path}: {Message}", _path, e.Message);
+            return false;
+        }
+    }
+}
+
+/// <summary>The file <c>services.json</c>: achievement progress (0 to 100) and the best score per board.</summary>
+internal sealed record ServicesProfile(int Version, Dictionary<string, double>? Achievements, Dictionary<string, long>? Leaderboards);
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+[JsonSerializable(typeof(ServicesProfile))]
+internal sealed partial class ServicesJson : JsonSerializerContext;
