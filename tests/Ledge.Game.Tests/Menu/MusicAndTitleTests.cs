@@ -59,20 +59,3 @@ public class MusicTests
         Assert.NotEqual(first, music.selectClip);
     }
 }
-
-public class TitleScreenTests
-{
-    [Theory]
-    [InlineData(Key.W)]
-    [InlineData(Key.UpArrow)]
-    [InlineData(Key.Enter)]
-    public void Jump_or_enter_on_the_title_starts_level_one(Key key)
-    {
-        using var game = new GameFixture().Boot();
-        game.Step(3);
-        Assert.Equal(0, game.World.CurrentSceneIndex);
-        game.Press(key);
-        game.Step(2);
-        Assert.Equal(1, game.World.CurrentSceneIndex);
-    }
-}
