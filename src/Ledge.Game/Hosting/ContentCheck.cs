@@ -8,7 +8,7 @@ namespace Ledge.Game;
 /// all its fields set, the localisation table has every key a scene needs in both languages, and the font covers it.
 /// Returns the first fault as "file: object path: field: problem", or null when all is well.
 /// </summary>
-public static class ContentCheck
+public static partial class ContentCheck
 {
     public const string TableFile = "localization/Localization.json";
     public const string FontName = "pixel";
@@ -26,6 +26,7 @@ public static class ContentCheck
             world.Localization = GameContent.LoadLocalization(contentRoot);
             var uses = new List<KeyUse>();
             string? fault = null;
+            MenuFacts? menu = null;
             for (int i = 0; i < content.Scenes.Count; i++)
             {
                 var file = content.Scenes[i].File;
@@ -33,13 +34,15 @@ public static class ContentCheck
                 world.ValidateScene(i, o =>
                 {
                     fault ??= Collect(file, o, uses) ?? CheckObject(file, o);
+                    if (i == 0) menu ??= MenuFacts.Of(file, o);
                     tagged[o.tag] = tagged.GetValueOrDefault(o.tag) + 1;
                 });
                 if (i > 0) fault ??= CheckLevelTags(file, tagged);
             }
             foreach (var t in content.Templates.Values)
                 world.ValidateTemplate(t, o => fault ??= Collect("templates/" + t.Name + ".json", o, uses));
-            return fault ?? CheckScenes(content) ?? CheckTexts(world.Localization, content.Art.GetFont(FontName), uses);
+            fault ??= CheckScenes(content) ?? CheckMenu(world, content.Scenes[0].File, menu, content.Scenes.Count - 1, uses);
+            return fault ?? CheckTexts(world.Localization, content.Art.GetFont(FontName), uses);
         }
         catch (ContentException e)
         {
