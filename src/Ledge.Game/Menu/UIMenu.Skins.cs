@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ledge.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace Ledge.Game;
 
