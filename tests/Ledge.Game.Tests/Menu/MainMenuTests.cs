@@ -280,6 +280,19 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Scrolling_the_open_level_window_allocates_nothing_per_frame()
+    {
+        using var menu = new MenuWorld(preferences: MenuWorld.Adult).Boot();
+        menu.Menu.LvlsWindow(true);
+        menu.Input.GamepadConnected = true;
+        menu.Input.SetAxis(GamepadAxis.RightX, -0.5f);
+        menu.Run(5f); // past the network notice's routine
+        float before = menu.Menu.lvlsWindowContent!.position.X;
+        Assert.Equal(0, Ledge.Tests.Allocations.Least(() => menu.Step(60)));
+        Assert.True(menu.Menu.lvlsWindowContent.position.X > before);
+    }
+
+    [Fact]
     public void The_menu_switches_its_input_actions_with_itself()
     {
         using var menu = new MenuWorld(preferences: MenuWorld.Adult).Boot();
