@@ -329,3 +329,36 @@ public class MainMenuTests
         Assert.True(menu.Device.QuitRequested);
     }
 }
+
+public class MenuSignInTests
+{
+    [Fact]
+    public void An_adult_on_the_first_visit_with_a_network_is_signed_in_by_the_local_profile_before_the_menu_loads()
+    {
+        using var menu = new MenuWorld(device: d => d.NetworkReachable = true, preferences: MenuWorld.Adult);
+        menu.World.AddService<IGameServicesClient>(new LocalGameServices(menu.World));
+        menu.Boot();
+        Assert.False(menu.Menu.active);
+        Assert.True(menu.Object("Canvas/Loading").activeSelf);
+
+        menu.Step(2);
+        Assert.True(menu.Menu.active);
+        Assert.True(menu.Menu.gps!.active);
+        Assert.False(menu.Object("Canvas/Loading").activeSelf);
+        Assert.False(menu.Object("Canvas/Connect").activeSelf);
+        Assert.True(menu.Object("Canvas/Disconnect").activeSelf);
+    }
+
+    [Fact]
+    public void Without_a_client_the_sign_in_fails_and_the_menu_still_loads_offering_sign_in_again()
+    {
+        using var menu = new MenuWorld(device: d => d.NetworkReachable = true, preferences: MenuWorld.Adult).Boot();
+        menu.Step(2);
+        Assert.True(menu.Menu.active);
+        Assert.False(menu.Menu.gps!.active);
+        Assert.False(menu.Object("Canvas/Loading").activeSelf);
+        Assert.True(menu.Object("Canvas/GpsError").activeSelf);
+        Assert.True(menu.Object("Canvas/Connect").activeSelf);
+        Assert.False(menu.Object("Canvas/Disconnect").activeSelf);
+    }
+}
