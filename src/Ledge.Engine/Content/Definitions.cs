@@ -45,6 +45,9 @@ public sealed class Template
     public string Name { get; }
     internal ObjectDef Root { get; }
 
+    /// <summary>The name of the object a copy is given (the root's "name" in the file).</summary>
+    public string ObjectName => Root.Name;
+
     /// <summary>A template built in code (tests): an object tree with no file behind it.</summary>
     public static Template FromDef(string name, ObjectDef root) => new(name, root);
 

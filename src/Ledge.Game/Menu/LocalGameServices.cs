@@ -22,8 +22,8 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     private readonly string _path;
     private readonly Dictionary<string, double> _achievements = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _boards = new(StringComparer.Ordinal);
-    private List<(Action<bool> Done, bool Result)> _pending = new();
-    private List<(Action<bool> Done, bool Result)> _delivering = new();
+    private readonly List<(Action<bool> Done, bool Result, long AskedIn)> _pending = new();
+    private readonly List<(Action<bool> Done, bool Result, long AskedIn)> _delivering = new();
     private bool _signedIn;
 
     // The leaderboard screen: its text is made when it opens, so drawing it allocates nothing.
@@ -63,7 +63,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         ArgumentNullException.ThrowIfNull(done);
         _signedIn = true;
         _log.LogInformation("Signed in to the local game-services profile.");
-        _pending.Add((done, true));
+        _pending.Add((done, true, _world.Time.frameCount));
     }
 
     public void ReportProgress(string achievement, double progress, Action<bool> done)
@@ -72,7 +72,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         if (!_signedIn || string.IsNullOrEmpty(achievement) || !double.IsFinite(progress))
         {
             _log.LogInformation("Achievement {Achievement} not recorded: {Reason}.", achievement, _signedIn ? "not a valid report" : "signed out");
-            _pending.Add((done, false));
+            _pending.Add((done, false, _world.Time.frameCount));
             return;
         }
         progress = Math.Clamp(progress, 0.0, 100.0);
@@ -83,7 +83,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
             ok = Write();
         }
         _log.LogInformation("Achievement {Achievement} at {Progress}%.", achievement, _achievements.GetValueOrDefault(achievement));
-        _pending.Add((done, ok));
+        _pending.Add((done, ok, _world.Time.frameCount));
     }
 
     public void ReportScore(long score, string leaderboard, Action<bool> done)
@@ -92,7 +92,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         if (!_signedIn || string.IsNullOrEmpty(leaderboard) || score < 0)
         {
             _log.LogInformation("Score {Score} for {Board} not recorded: {Reason}.", score, leaderboard, _signedIn ? "not a valid report" : "signed out");
-            _pending.Add((done, false));
+            _pending.Add((done, false, _world.Time.frameCount));
             return;
         }
         bool ok = true;
@@ -103,7 +103,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
             ok = Write();
         }
         _log.LogInformation("Score {Score} reported to {Board}; best {Best}.", score, leaderboard, _boards[leaderboard]);
-        _pending.Add((done, ok));
+        _pending.Add((done, ok, _world.Time.frameCount));
     }
 
     public void ShowLeaderboard()
@@ -142,8 +142,14 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     {
         if (_showing) WatchClose();
         if (_pending.Count == 0) return;
-        // Answers asked for while these run belong to the next frame.
-        (_pending, _delivering) = (_delivering, _pending);
+        // An answer comes in a frame after the one that asked, as a real service's would; answers asked for while
+        // these run wait for a later frame too.
+        long now = _world.Time.frameCount;
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].AskedIn < now) _delivering.Add(_pending[i]);
+        if (_delivering.Count == 0) return;
+        for (int i = _pending.Count - 1; i >= 0; i--)
+            if (_pending[i].AskedIn < now) _pending.RemoveAt(i);
         try
         {
             for (int i = 0; i < _delivering.Count; i++) _delivering[i].Done(_delivering[i].Result);
