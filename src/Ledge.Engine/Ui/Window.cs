@@ -3,10 +3,17 @@ namespace Ledge.Engine;
 /// <summary>A window of a menu: opening shows its object, closing hides it.</summary>
 public sealed class Window : Component
 {
+    /// <summary>Takes the focus when the window opens, so keyboard and gamepad players land inside it.</summary>
+    public Selectable? firstSelected;
+
     public bool isOpen => gameObject.activeSelf;
 
     [Bindable]
-    public void Open() => gameObject.SetActive(true);
+    public void Open()
+    {
+        gameObject.SetActive(true);
+        firstSelected?.Select();
+    }
 
     [Bindable]
     public void Close() => gameObject.SetActive(false);

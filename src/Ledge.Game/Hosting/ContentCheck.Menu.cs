@@ -61,10 +61,9 @@ public static partial class ContentCheck
         if (menu.Previews2 != n) return at + $"UIMenu.playersPrev2: {menu.Previews2} previews for {n} skins";
         for (int i = 0; i < n; i++)
         {
-            var (root, isPlayer) = RootOf(world, skins.players[i]);
-            if (!isPlayer) return at + $"Skins.players[{i}]: template \"{skins.players[i].Name}\" is not a player character";
+            if (!IsPlayer(world, skins.players[i])) return at + $"Skins.players[{i}]: template \"{skins.players[i].Name}\" is not a player character";
             if (skins.price[i] < 0) return at + $"Skins.price[{i}]: a price is a number of medals, not {skins.price[i]}";
-            uses.Add(new KeyUse(menu.File, menu.Path, $"Skins.players[{i}]", "Skin." + root));
+            uses.Add(new KeyUse(menu.File, menu.Path, $"Skins.players[{i}]", "Skin." + skins.players[i].ObjectName));
         }
         for (int m = 0; m < 12; m++)
             uses.Add(new KeyUse(menu.File, menu.Path, "UIMenu.childMonth", "Month." + m.ToString(CultureInfo.InvariantCulture)));
@@ -98,16 +97,10 @@ public static partial class ContentCheck
         return problem;
     }
 
-    private static (string Name, bool IsPlayer) RootOf(World world, Template template)
+    private static bool IsPlayer(World world, Template template)
     {
-        string name = "";
         bool player = false;
-        world.ValidateTemplate(template, o =>
-        {
-            if (o.transform.parent is not null) return;
-            name = o.name;
-            player = o.GetComponent<Player>() is not null;
-        });
-        return (name, player);
+        world.ValidateTemplate(template, o => player |= o.transform.parent is null && o.GetComponent<Player>() is not null);
+        return player;
     }
 }
