@@ -32,6 +32,7 @@ public sealed class MenuContentTests
         Assert.Same(menu.playButton, game.World.GetService<UiSystem>().selected);
         game.Press(Key.Enter); // the level window opens on level 1
         Assert.True(Shown(game, "Canvas/LevelsWindow"));
+        Assert.False(Shown(game, "Canvas/Main/Logo"));
         Assert.True(menu.lvlsWindow);
         game.Press(Key.Enter);
         game.RunUntil(() => game.World.CurrentSceneIndex == 1, 4f, "level 1");

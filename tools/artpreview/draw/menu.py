@@ -22,7 +22,7 @@ def panel():
 def button(light=False):
     """A raised key (sliced, border 4); the light one is pale so a tint shows its true colour."""
     c = Canvas(24, 12)
-    face, top, low, edge = ('z', 'w', 'S', 's') if light else ('v', 'V', 'n', 'K')
+    face, top, low, edge = ('w', 'w', 'z', 'S') if light else ('v', 'V', 'n', 'K')
     c.rect(1, 0, 22, 11, 'k'); c.rect(0, 1, 23, 10, 'k')
     c.rect(1, 1, 22, 10, face)
     c.hline(2, 21, 1, top); c.vline(1, 2, 8, top)
