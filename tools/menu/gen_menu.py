@@ -127,13 +127,13 @@ main = {"name": "Main", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))]
            links=nav(up=f"{M}/Settings", left=f"{M}/Play")),
     # the corner keys, left to right; hidden keys are stepped over along the same links
     key_button("Settings", "menu_key_settings", [call(W("SettingsWindow"), "Window.Open")],
-               (1, 0), (-520, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
+               (1, 0), (-610, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
     key_button("Leaderboard", "menu_key_board", [call(UI, "UIMenu.GPSButtonRetry", "OpenRecordTimeBoard")],
-               (1, 0), (-396, 36), nav(down=f"{M}/Play", left=f"{M}/Settings", right=f"{M}/SignIn"), pivot=(1, 0)),
+               (1, 0), (-420, 36), nav(down=f"{M}/Play", left=f"{M}/Settings", right=f"{M}/SignIn"), pivot=(1, 0)),
     key_button("SignIn", "menu_key_connect", [call(UI, "UIMenu.GPSButtonRetry", "Connection")],
-               (1, 0), (-272, 36), nav(down=f"{M}/Play", left=f"{M}/Leaderboard", right=f"{M}/SignOut"), pivot=(1, 0)),
+               (1, 0), (-230, 36), nav(down=f"{M}/Play", left=f"{M}/Leaderboard", right=f"{M}/SignOut"), pivot=(1, 0)),
     key_button("SignOut", "menu_key_disconnect", [call(UI, "UIMenu.GPSButtonRetry", "Disconnect")],
-               (1, 0), (-272, 36), nav(down=f"{M}/Play", left=f"{M}/SignIn", right=f"{M}/Quit"), pivot=(1, 0),
+               (1, 0), (-230, 36), nav(down=f"{M}/Play", left=f"{M}/SignIn", right=f"{M}/Quit"), pivot=(1, 0),
                active=False),
     key_button("Quit", "menu_key_quit", [call(UI, "UIMenu.Exit")],
                (1, 0), (-40, 36), nav(down=f"{M}/Play", left=f"{M}/SignOut"), pivot=(1, 0)),
@@ -141,10 +141,10 @@ main = {"name": "Main", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))]
     button("Record", None, None, [call(UI, "UIMenu.GPSButtonRetry", "ReportRecordTimeBoard")],
            anchor=(1, 0), pivot=(1, 0), size=(96, 96), pos=(-148, 36), active=False, sprite="menu_button"),
     {"name": "RecordTime", "active": False, "components": [rect((1, 0), (300, 40), (-40, 180), (1, 0))] + text("", 4, "Right")},
-    {"name": "Medals", "components": [rect((0, 0), (360, 96), (40, 36), (0, 0)),
+    {"name": "Medals", "components": [rect((0, 0), (260, 96), (40, 36), (0, 0)),
                                       {"type": "Image", "sprite": "menu_button", "imageType": "Sliced", "pixelScale": 6, "raycastTarget": False}],
      "children": [image("Icon", "hud_medal", anchor=(0, 0.5), pivot=(0, 0.5), size=(72, 72), pos=(16, 0)),
-                  {"name": "Count", "components": [rect((0, 0.5), (240, 72), (104, 0), (0, 0.5))] + text("0", 8, "Left", GOLD)}]},
+                  {"name": "Count", "components": [rect((0, 0.5), (140, 72), (104, 0), (0, 0.5))] + text("0", 8, "Left", GOLD)}]},
     {"name": "Version", "components": [rect((0, 1), (600, 32), (24, -16), (0, 1))] + text("", 4, "Left", DIM)},
 ]}
 # captions under the corner keys, children of their keys so a hidden key hides its caption
@@ -152,7 +152,7 @@ for o in main["children"]:
     k = {"Settings": "Menu.Settings", "Leaderboard": "Menu.Leaderboard", "SignIn": "Menu.SignIn",
          "SignOut": "Menu.SignOut", "Quit": "Menu.Quit"}.get(o["name"])
     if k:
-        o["children"] = [label("Caption", o["name"], k, anchor=(0.5, 1), pivot=(0.5, 0), size=(200, 32), pos=(0, 10),
+        o["children"] = [label("Caption", o["name"], k, anchor=(0.5, 1), pivot=(0.5, 0), size=(190, 32), pos=(0, 10),
                                scale=3, color=DIM)]
 
 # ---- level window ----------------------------------------------------------------------------------
