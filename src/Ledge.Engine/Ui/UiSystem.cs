@@ -61,12 +61,18 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     // ---- frame ---------------------------------------------------------------------------------
 
+    /// <summary>While set, widgets get no pointer or key input (a screen of the host's is over them).</summary>
+    public bool inputBlocked { get; set; }
+
     public void AfterInput()
     {
         Layout(null);
         var input = _world.Input.Backend;
-        UpdatePointers(input);
-        UpdateKeys(input, _world.Time.unscaledDeltaTime);
+        if (!inputBlocked)
+        {
+            UpdatePointers(input);
+            UpdateKeys(input, _world.Time.unscaledDeltaTime);
+        }
         bool showFocus = !lastInputWasPointer;
         for (int i = 0; i < _selectables.Count; i++)
         {

@@ -29,6 +29,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     // The leaderboard screen: its text is made when it opens, so drawing it allocates nothing.
     private bool _showing;
     private bool _armed;
+    private bool _releasing;
     private string _boardTitle = "";
     private string _boardTime = "";
 
@@ -44,7 +45,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     public string FilePath => _path;
     public bool SignedIn => _signedIn;
     /// <summary>The leaderboard screen is open.</summary>
-    public bool ShowingLeaderboard => _showing;
+    public bool ShowingLeaderboard => _showing && !_releasing;
     /// <summary>Drawn over the menu's canvas (100).</summary>
     public int ScreenOrder => 1000;
 
@@ -119,6 +120,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         _showing = true;
         // The press that opened the screen must be let go before a press can close it.
         _armed = false;
+        _world.GetService<UiSystem>().inputBlocked = true;
         _log.LogInformation("Leaderboard {Board} shown: {Time}.", board, _boardTime);
     }
 
@@ -159,7 +161,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
 
     public void DrawScreen(DrawList list)
     {
-        if (!_showing) return;
+        if (!_showing || _releasing) return;
         var white = UiSystem.WhiteSprite;
         Quad(list, white, new Vector2(960f, 540f), new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.55f));
         Quad(list, white, new Vector2(960f, 540f), new Vector2(1200f, 440f), new Color(0.07f, 0.07f, 0.1f, 0.96f));
@@ -173,13 +175,22 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     private void WatchClose()
     {
         bool down = AnythingDown(_world.Input.Backend);
+        if (_releasing)
+        {
+            // The menu gets its input back only once the closing press is over, so that press never reaches it.
+            if (down) return;
+            _releasing = false;
+            _showing = false;
+            _world.GetService<UiSystem>().inputBlocked = false;
+            return;
+        }
         if (!_armed)
         {
             if (!down) _armed = true;
             return;
         }
         if (!down) return;
-        _showing = false;
+        _releasing = true;
         _log.LogInformation("Leaderboard closed.");
     }
 

@@ -474,10 +474,18 @@ public class LocalGameServicesTests : IDisposable
         _input.GamepadConnected = true;
         world.Step(0.016f);
         Assert.False(client.ShowingLeaderboard);
-
         list.Clear();
         client.DrawScreen(list);
         Assert.Empty(list.Screen);
+
+        // The closing press never reaches the menu under the screen: its widgets wait until it is let go.
+        var ui = world.GetService<UiSystem>();
+        Assert.True(ui.inputBlocked);
+        world.Step(0.016f);
+        Assert.True(ui.inputBlocked);
+        _input.SetButton(GamepadButton.South, false);
+        world.Step(0.016f);
+        Assert.False(ui.inputBlocked);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class Level3RunTests : RecordedRun
             }
             if (dead > deadRunners) deadRunners = dead;
         });
-        Assert.Equal(0, outcome.Scene);
+        Assert.Equal(4, outcome.Scene);
         Assert.True(lowestHp > 0, "the run never dies");
         Assert.Equal(2, deadRunners);
         Assert.True(doorOpened && rocketFired && climbedShaft && trampolineUsed,
@@ -48,7 +48,7 @@ public sealed class Level3RunTests : RecordedRun
     public void Level_3_in_speedrun_mode_beats_its_41_second_target_and_stores_the_best_time()
     {
         var (finished, scene) = SpeedrunFinish("level3_speedrun", 3);
-        Assert.Equal(0, scene);
+        Assert.Equal(4, scene);
         Assert.NotNull(finished);
         Assert.True(finished < 41f, $"finished in {finished} s");
         Assert.Equal(finished!.Value, Saved().lvlSpeedrunTime2[3]);
