@@ -88,12 +88,22 @@ def call(target, op, arg=None):
     return c
 
 
-def window(name, children, active=False, veil=True, panel=None, first=None):
+def window_component(name, first=None, cancel=None):
+    """Escape (the pad's east button) presses the window's `cancel` button, when it can be used."""
+    w = {"type": "Window"}
+    if first:
+        w["firstSelected"] = f"Canvas/{name}/{first}"
+    if cancel:
+        w["onCancel"] = [call(f"Canvas/{name}/{cancel}", "Button.Press")]
+    return w
+
+
+def window(name, children, active=False, veil=True, panel=None, first=None, cancel=None):
     """A modal window: a veil over the whole menu that stops the pointer, with a panel on it."""
     comps = [rect((0, 0), (1920, 1080), pivot=(0, 0))]
     if veil:
         comps.append({"type": "Image", "color": VEIL})
-    comps.append({"type": "Window", "firstSelected": f"Canvas/{name}/{first}"} if first else {"type": "Window"})
+    comps.append(window_component(name, first, cancel))
     kids = list(children)
     if panel:
         kids.insert(panel[0], {"name": "Panel", "components": [rect((0.5, 0.5), panel[1], panel[2] if len(panel) > 2 else (0, 0)),
@@ -173,7 +183,7 @@ levels = window("LevelsWindow", [
 ], veil=False)
 levels["components"] = [rect((0.5, 0), (1600, 460), (0, 250), (0.5, 0)),
                         {"type": "Image", "sprite": "menu_panel", "imageType": "Sliced", "pixelScale": 6},
-                        {"type": "Window"}]
+                        window_component("LevelsWindow", cancel="Back")]
 
 # ---- difficulty window -----------------------------------------------------------------------------
 dw = "Canvas/DifficultyWindow"
@@ -185,7 +195,10 @@ for i, d in enumerate(diffs):
                         size=(560, 96), pos=(0, -150 + i * 112),
                         links=nav(up=f"{dw}/{diffs[i - 1]}" if i > 0 else None,
                                   down=f"{dw}/{diffs[i + 1]}" if i < 3 else None)))
-difficulty = window("DifficultyWindow", dkids, panel=(0, (720, 640), (0, -20)), first="Normal")
+dkids.append(button("Back", "BACK", "Menu.Back", [call(dw, "Window.Close"), call(f"{M}/Difficulty", "Button.Select")],
+                    size=(360, 84), pos=(0, 300), icon="menu_key_back", scale=4, links=nav(up=f"{dw}/Hardcore")))
+dkids[-2]["components"][-1]["selectOnDown"] = f"{dw}/Back"
+difficulty = window("DifficultyWindow", dkids, panel=(0, (720, 760), (0, 20)), first="Normal", cancel="Back")
 
 # ---- skins window ----------------------------------------------------------------------------------
 sw = "Canvas/SkinsWindow"
@@ -223,7 +236,7 @@ skins = window("SkinsWindow", [
                nav(left=f"{sw}/Previous", down=f"{sw}/Back"), size=144),
     button("Back", "DONE", "Menu.Done", [call(sw, "Window.Close"), call(f"{M}/Skins", "Button.Select")],
            size=(420, 96), pos=(0, 360), icon="menu_key_ok", links=nav(up=f"{sw}/Next")),
-], panel=(0, (1200, 900)), first="Next")
+], panel=(0, (1200, 900)), first="Next", cancel="Back")
 
 # ---- settings window -------------------------------------------------------------------------------
 st = "Canvas/SettingsWindow"
@@ -241,6 +254,7 @@ settings = window("SettingsWindow", [
         {"type": "Image", "sprite": "menu_slider_track", "imageType": "Sliced", "pixelScale": 6},
         {"type": "Slider", "fillImage": "./Fill", "handle": "./Knob", "keyStep": 0.1,
          "onValueChangedHook": [call(UI, "UIMenu.MusicVolume", False)],
+         "onRelease": [call(UI, "UIMenu.MusicVolume", True)],
          "selectOnUp": f"{st}/English", "selectOnDown": f"{st}/BirthDate"}],
      "children": [
          {"name": "Fill", "components": [rect((0, 0.5), (-24, 24), (12, 0), (0, 0.5), stretchWidth=True),
@@ -248,23 +262,21 @@ settings = window("SettingsWindow", [
          {"name": "Knob", "components": [rect((0.5, 0.5), (48, 60)),
                                          {"type": "Image", "sprite": "menu_knob", "pixelScale": 6, "raycastTarget": False}]}]},
     button("BirthDate", "Birth date", "Settings.BirthDate", [call(W("ChildTestWindow"), "Window.Open")],
-           size=(620, 88), pos=(0, 70), icon="menu_key_difficulty", scale=4, links=nav(up=f"{st}/Volume", down=f"{st}/Privacy")),
-    button("Privacy", "Privacy policy", "Settings.Privacy", [call(UI, "UIMenu.OpenURL", "https://ledge-game.example/privacy")],
-           size=(620, 88), pos=(0, 170), icon="menu_key_link", scale=4, links=nav(up=f"{st}/BirthDate", down=f"{st}/Reset")),
+           size=(620, 88), pos=(0, 90), icon="menu_key_difficulty", scale=4, links=nav(up=f"{st}/Volume", down=f"{st}/Reset")),
     button("Reset", "Erase progress", "Settings.Reset", [call(W("ResetWindow"), "Window.Open")],
-           size=(620, 88), pos=(0, 270), icon="menu_key_reset", scale=4, text_color="#ff8a8a",
-           links=nav(up=f"{st}/Privacy", down=f"{st}/Back")),
+           size=(620, 88), pos=(0, 220), icon="menu_key_reset", scale=4, text_color="#ff8a8a",
+           links=nav(up=f"{st}/BirthDate", down=f"{st}/Back")),
     button("Back", "BACK", "Menu.Back", [call(st, "Window.Close"), call(UI, "UIMenu.MusicVolume", True),
                                          call(f"{M}/Settings", "Button.Select")],
            size=(420, 96), pos=(0, 380), icon="menu_key_back", links=nav(up=f"{st}/Reset")),
-], panel=(0, (1100, 960)), first="English")
+], panel=(0, (1100, 960)), first="English", cancel="Back")
 
 # ---- small windows ---------------------------------------------------------------------------------
-def notice(name, title_key, title, body_key, body, buttons, size=(1000, 520), active=False, first="Ok"):
+def notice(name, title_key, title, body_key, body, buttons, size=(1000, 520), active=False, first="Ok", cancel="Ok"):
     kids = [label("Title", title, title_key, size=(size[0] - 80, 64), pos=(0, -size[1] / 2 + 70), scale=7, color=GOLD),
             {"name": "Message", "components": [rect((0.5, 0.5), (size[0] - 120, size[1] - 280), (0, -20))]
              + text(body, 5, "Center", CREAM, body_key, wrap=True)}]
-    return window(name, kids + buttons, active=active, panel=(0, size), first=first)
+    return window(name, kids + buttons, active=active, panel=(0, size), first=first, cancel=cancel)
 
 
 hw = "Canvas/HardcoreWindow"
@@ -280,7 +292,7 @@ reset = notice("ResetWindow", "Settings.Reset", "Erase progress", "Reset.Questio
                        size=(360, 96), pos=(-200, 170), icon="menu_key_reset", text_color="#ff8a8a",
                        links=nav(right=f"{rw}/No")),
                 button("No", "KEEP", "Reset.No", [call(rw, "Window.Close"), call(f"{st}/Reset", "Button.Select")],
-                       size=(360, 96), pos=(200, 170), icon="menu_key_cancel", links=nav(left=f"{rw}/Yes"))], first="No")
+                       size=(360, 96), pos=(200, 170), icon="menu_key_cancel", links=nav(left=f"{rw}/Yes"))], first="No", cancel="No")
 
 
 def gps_error(name, title_key, title, body_key, body, retry):
@@ -302,7 +314,7 @@ privacy = notice("PrivacyWindow", "Privacy.Title", "Welcome", "Privacy.Text",
                  "Ledge keeps your progress and settings on this computer only. Signing in to game services is up to you, and it is never offered to children. Next we ask for your birth date.",
                  [button("Continue", "CONTINUE", "Privacy.Continue",
                          [call(pw, "Window.Close"), call(W("ChildTestWindow"), "Window.Open")],
-                         size=(460, 96), pos=(0, 230), icon="menu_key_ok")], size=(1200, 640), first="Continue")
+                         size=(460, 96), pos=(0, 230), icon="menu_key_ok")], size=(1200, 640), first="Continue", cancel=None)
 
 cw = "Canvas/ChildTestWindow"
 
@@ -333,7 +345,7 @@ child = window("ChildTestWindow", [
     {"name": "Error", "components": [rect((0.5, 0.5), (1000, 40), (0, 110))] + text("", 4, "Center", "#ff8a8a")},
     button("Confirm", "CONFIRM", "Age.Confirm", [call(UI, "UIMenu.ChildTestButton")],
            size=(460, 96), pos=(0, 210), icon="menu_key_ok", links=nav(up=f"{cw}/Month")),
-], panel=(1, (1120, 600)), first="Day")
+], panel=(1, (1120, 600)), first="Day", cancel="Close")
 
 loading = window("LoadingWindow", [
     image("Spinner", "menu_spinner_0", size=(128, 128), pos=(0, -40)),

@@ -27,6 +27,13 @@ public sealed class Button : Selectable
 
     protected override void PointerCancelled() => onRelease?.Invoke();
 
+    /// <summary>Acts as a submit would, when the button can be used (level data binds a window's Cancel to its back button).</summary>
+    [Bindable]
+    public void Press()
+    {
+        if (IsUsable) Submit();
+    }
+
     protected internal override void Submit()
     {
         onPress?.Invoke();

@@ -55,6 +55,8 @@ public abstract class Selectable : Component, IPointerHandler
     {
         UiRect.Ensure(gameObject);
         targetGraphic ??= GetComponent<Image>();
+        // A control switched off in level data looks it until something switches it on.
+        if (!enabled && targetGraphic is not null) targetGraphic.stateTint = disabledColor;
     }
 
     protected override void OnEnable() => System.Register(this);
@@ -63,7 +65,7 @@ public abstract class Selectable : Component, IPointerHandler
     {
         if (isPressed) { isPressed = false; PointerCancelled(); }
         System.Unregister(this);
-        if (targetGraphic is not null) targetGraphic.stateTint = Color.White;
+        if (targetGraphic is not null) targetGraphic.stateTint = enabled ? Color.White : disabledColor;
     }
 
     /// <summary>Submit (Enter, Space, gamepad South) while focused.</summary>

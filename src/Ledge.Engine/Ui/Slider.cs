@@ -18,6 +18,8 @@ public sealed class Slider : Selectable
     public event Action<float>? onValueChanged;
     /// <summary>Level data's side of <see cref="onValueChanged"/>.</summary>
     public EventHook? onValueChangedHook = new();
+    /// <summary>The player let go: the drag ended, or one step of left or right was taken. A place to store the value.</summary>
+    public EventHook? onRelease = new();
 
     /// <summary>Kept within 0..1; a change notifies the listeners.</summary>
     public float value
@@ -50,12 +52,14 @@ public sealed class Slider : Selectable
 
     protected override void PointerPressed(Vector2 p) => SetFromPointer(p);
     protected override void PointerDragged(Vector2 p) => SetFromPointer(p);
+    protected override void PointerReleased(Vector2 p, bool over) => onRelease?.Invoke();
 
     protected internal override bool Move(MoveDirection dir)
     {
-        if (dir == MoveDirection.Left) { value -= keyStep; return true; }
-        if (dir == MoveDirection.Right) { value += keyStep; return true; }
-        return false;
+        if (dir is not (MoveDirection.Left or MoveDirection.Right)) return false;
+        value += dir == MoveDirection.Left ? -keyStep : keyStep;
+        onRelease?.Invoke();
+        return true;
     }
 
     private void SetFromPointer(Vector2 p)

@@ -201,11 +201,28 @@ public sealed partial class UiSystem
         if (s is not null && s.IsUsable) s.Submit();
     }
 
-    /// <summary>Cancel, as from Escape: closes an open list, otherwise tells the listeners.</summary>
+    /// <summary>
+    /// Cancel, as from Escape: closes an open list; else the newest open window that says what Cancel does does it;
+    /// else the listeners are told.
+    /// </summary>
     public void CancelPressed()
     {
         if (_openDropdown is not null) { openDropdown = null; return; }
+        for (int i = _openedWindows.Count - 1; i >= 0; i--)
+        {
+            var w = _openedWindows[i];
+            if (w.IsDestroyed || !w.isOpen) { _openedWindows.RemoveAt(i); continue; }
+            if (w.onCancel is { Count: > 0 } hook) { hook.Invoke(); return; }
+        }
         cancelPressed?.Invoke();
         onCancel.Invoke();
+    }
+
+    private readonly List<Window> _openedWindows = new();
+
+    internal void WindowOpened(Window w)
+    {
+        _openedWindows.Remove(w);
+        _openedWindows.Add(w);
     }
 }

@@ -6,12 +6,16 @@ public sealed class Window : Component
     /// <summary>Takes the focus when the window opens, so keyboard and gamepad players land inside it.</summary>
     public Selectable? firstSelected;
 
+    /// <summary>What Cancel (Escape, the pad's east button) does while this is the newest open window: its back control, usually.</summary>
+    public EventHook? onCancel = new();
+
     public bool isOpen => gameObject.activeSelf;
 
     [Bindable]
     public void Open()
     {
         gameObject.SetActive(true);
+        World.GetService<UiSystem>().WindowOpened(this);
         firstSelected?.Select();
     }
 

@@ -201,6 +201,42 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Cancel_goes_to_the_newest_open_window_that_handles_it_and_past_closed_ones_to_the_listeners()
+    {
+        var f = new UiFixture();
+        var calls = new List<string>();
+        f.Ui.onCancel.AddListener(() => calls.Add("listeners"));
+        Window MakeWindow(string name)
+        {
+            var w = f.Box(name, 0, 0, 100, 100).AddComponent<Window>();
+            w.gameObject.SetActive(false);
+            w.onCancel!.AddListener(() => { calls.Add(name); w.Close(); });
+            return w;
+        }
+        var settings = MakeWindow("settings");
+        var confirm = MakeWindow("confirm");
+        settings.Open();
+        confirm.Open();
+        f.Key(Key.Escape);
+        f.Key(Key.Escape);
+        f.Key(Key.Escape);
+        Assert.Equal(new[] { "confirm", "settings", "listeners" }, calls);
+    }
+
+    [Fact]
+    public void A_control_switched_off_in_level_data_is_drawn_disabled_until_switched_on()
+    {
+        var f = new UiFixture();
+        var b = f.ButtonAt("close", 0, 0);
+        b.enabled = false;
+        var tint = b.targetGraphic!;
+        Assert.Equal(b.disabledColor, tint.stateTint);
+        b.enabled = true;
+        f.Frame();
+        Assert.Equal(b.normalColor, tint.stateTint);
+    }
+
+    [Fact]
     public void The_last_input_source_switches_between_pointer_and_keys()
     {
         var f = new UiFixture();

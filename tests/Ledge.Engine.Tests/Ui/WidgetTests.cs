@@ -16,17 +16,22 @@ public class WidgetTests
         slider.fillImage = fill;
         var seen = new List<float>();
         slider.onValueChanged += seen.Add;
+        int released = 0;
+        slider.onRelease!.AddListener(() => released++);
 
         f.Pointer(350, 120, true);
         Assert.Equal(0.25f, slider.value, 4);
         f.Pointer(5000, 900, true); // dragging far outside keeps the slider and clamps
+        Assert.Equal(0, released);
         f.Pointer(5000, 900, false);
+        Assert.Equal(1, released); // the drag ended once
         Assert.Equal(1f, slider.value);
         Assert.Equal(1f, fill.fillAmount);
 
         slider.Select();
         f.Key(Key.LeftArrow);
         Assert.Equal(0.9f, slider.value, 4);
+        Assert.Equal(2, released); // a key step is a whole change
         slider.value = -3;
         Assert.Equal(0f, slider.value);
         Assert.Equal(4, seen.Count);

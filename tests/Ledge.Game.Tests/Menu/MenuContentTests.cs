@@ -65,6 +65,35 @@ public sealed class MenuContentTests
     }
 
     [Fact]
+    public void Escape_leaves_a_window_by_its_back_key_and_only_when_that_key_can_be_used()
+    {
+        using var game = new GameFixture().Boot();
+        game.Step(2);
+        var menu = game.Find<UIMenu>(Tags.GameCanvas);
+        menu.StartGame(new DateTime(1990, 1, 1));
+        game.RunUntil(() => menu.active, 3f, "the menu loading");
+        var ui = game.World.GetService<UiSystem>();
+
+        game.Object("Canvas/SettingsWindow").GetComponent<Window>()!.Open();
+        game.Object("Canvas/ResetWindow").GetComponent<Window>()!.Open();
+        game.Press(Key.Escape); // the newest window first: keep the progress
+        Assert.False(Shown(game, "Canvas/ResetWindow"));
+        Assert.True(Shown(game, "Canvas/SettingsWindow"));
+        game.Press(Key.Escape);
+        Assert.False(Shown(game, "Canvas/SettingsWindow"));
+        Assert.Same(game.Object("Canvas/Main/Settings").GetComponent<Button>(), ui.selected);
+
+        // A skin the medals cannot pay for holds the chooser open, Escape or not.
+        game.Object("Canvas/SkinsWindow").GetComponent<Window>()!.Open();
+        menu.SelectSkinButton(true);
+        game.Press(Key.Escape);
+        Assert.True(Shown(game, "Canvas/SkinsWindow"));
+        menu.SelectSkinButton(false);
+        game.Press(Key.Escape);
+        Assert.False(Shown(game, "Canvas/SkinsWindow"));
+    }
+
+    [Fact]
     public void Grabbing_the_decoy_medal_in_level_one_completes_the_deceived_achievement_once_and_leaves_the_real_medal()
     {
         var dir = Path.Combine(Path.GetTempPath(), "ledge-decoy-" + Guid.NewGuid().ToString("N"));
