@@ -28,7 +28,7 @@ public sealed class RecordedRunTests : RecordedRun
     }
 
     [Fact]
-    public void The_road_from_the_title_through_level_1_reaches_level_2_and_writes_the_save()
+    public void The_road_from_the_first_start_through_the_age_gate_and_level_1_reaches_level_2_and_writes_the_save()
     {
         var outcome = Play("road_menu_level1_level2");
         Assert.Equal(2, outcome.Scene);
