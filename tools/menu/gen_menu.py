@@ -52,7 +52,7 @@ def nav(up=None, down=None, left=None, right=None):
 def button(name, caption, key, on_click, anchor=(0.5, 0.5), size=(480, 96), pos=(0, 0), pivot=None, icon=None,
            links=None, scale=5, active=True, interactable=True, sprite="menu_button", text_color=CREAM):
     """A sliced key with its caption as child 0 and an icon (if any) as child 1."""
-    b = {"type": "Button", "onClick": on_click}
+    b = {"type": "Button", "onClick": on_click + [CLICK]}
     b.update(links or {})
     if not interactable:
         b["interactable"] = False
@@ -72,7 +72,7 @@ def button(name, caption, key, on_click, anchor=(0.5, 0.5), size=(480, 96), pos=
 
 
 def key_button(name, icon, on_click, anchor, pos, links=None, active=True, pivot=None, size=96):
-    b = {"type": "Button", "onClick": on_click}
+    b = {"type": "Button", "onClick": on_click + [CLICK]}
     b.update(links or {})
     o = {"name": name, "components": [rect(anchor, (size, size), pos, pivot),
                                       {"type": "Image", "sprite": icon, "pixelScale": size // 16}, b]}
@@ -86,6 +86,10 @@ def call(target, op, arg=None):
     if arg is not None:
         c["arg"] = arg
     return c
+
+
+# Every key of the menu ticks when it acts.
+CLICK = call("Click", "SoundSource.Play")
 
 
 def window_component(name, first=None, cancel=None):
@@ -409,6 +413,7 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
 scene = {"name": "Menu", "objects": [
     {"name": "Bootstrap", "components": [{"type": "StartGame", "objectTemplate": "persistent", "musics": ["menu", "level_1", "level_2", "level_3"]}]},
     {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "backgroundColor": "#1b1633"}]},
+    {"name": "Click", "components": [{"type": "SoundSource", "clip": "ui_click", "volume": 0.6}]},
     {"name": "Sky", "components": [{"type": "ParallaxLayer", "sprite": "bg_sky", "factor": 0, "sortingOrder": -30}]},
     {"name": "Far", "components": [{"type": "ParallaxLayer", "sprite": "bg_far", "factor": 0.2, "offset": [0, -2.2], "sortingOrder": -20}]},
     {"name": "Near", "components": [{"type": "ParallaxLayer", "sprite": "bg_near", "factor": 0.5, "offset": [0, -3.5], "sortingOrder": -10}]},

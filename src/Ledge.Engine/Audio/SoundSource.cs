@@ -35,6 +35,7 @@ public sealed class SoundSource : Component
     public float time => (float)Position;
 
     /// <summary>Plays the clip from its beginning; restarts it when already playing. Does nothing without a clip or while disabled.</summary>
+    [Bindable]
     public void Play()
     {
         if (clip is null || !isActiveAndEnabled) return;

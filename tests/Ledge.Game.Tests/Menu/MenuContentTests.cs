@@ -16,6 +16,7 @@ public sealed class MenuContentTests
         Assert.True(Shown(game, "Canvas/PrivacyWindow"));
 
         game.Press(Key.Enter); // continue: the age window opens with the day list focused
+        Assert.True(game.Object("Click").GetComponent<SoundSource>()!.isPlaying, "a key ticks when it acts");
         Assert.False(Shown(game, "Canvas/PrivacyWindow"));
         Assert.True(Shown(game, "Canvas/ChildTestWindow"));
         Assert.False(game.Object("Canvas/ChildTestWindow").transform.children[0].gameObject.GetComponent<Button>()!.enabled);
