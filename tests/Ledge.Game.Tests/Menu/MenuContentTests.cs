@@ -8,6 +8,16 @@ public sealed class MenuContentTests
 {
     private static bool Shown(GameFixture game, string path) => game.Object(path).activeInHierarchy;
 
+    /// <summary>The menu of a first start, past the age window for an adult and loaded.</summary>
+    private static UIMenu LoadedForAnAdult(GameFixture game)
+    {
+        game.Step(2);
+        var menu = game.Find<UIMenu>(Tags.GameCanvas);
+        menu.StartGame(new DateTime(1990, 1, 1));
+        game.RunUntil(() => menu.active, 3f, "the menu loading");
+        return menu;
+    }
+
     [Fact]
     public void A_keyboard_player_gets_from_the_first_start_through_the_age_gate_into_level_one()
     {
@@ -43,10 +53,7 @@ public sealed class MenuContentTests
     public void Every_skin_shows_its_own_name_price_and_two_previews_and_only_the_free_one_is_chosen_without_medals()
     {
         using var game = new GameFixture().Boot();
-        game.Step(2);
-        var menu = game.Find<UIMenu>(Tags.GameCanvas);
-        menu.StartGame(new DateTime(1990, 1, 1));
-        game.RunUntil(() => menu.active, 3f, "the menu loading");
+        var menu = LoadedForAnAdult(game);
         var names = new[] { "Climber", "Ranger", "Miner", "Cat" };
         var prices = new[] { "", "3", "6", "12" };
         for (int i = 0; i < names.Length; i++)
@@ -69,10 +76,7 @@ public sealed class MenuContentTests
     public void Escape_leaves_a_window_by_its_back_key_and_only_when_that_key_can_be_used()
     {
         using var game = new GameFixture().Boot();
-        game.Step(2);
-        var menu = game.Find<UIMenu>(Tags.GameCanvas);
-        menu.StartGame(new DateTime(1990, 1, 1));
-        game.RunUntil(() => menu.active, 3f, "the menu loading");
+        var menu = LoadedForAnAdult(game);
         var ui = game.World.GetService<UiSystem>();
 
         game.Object("Canvas/SettingsWindow").GetComponent<Window>()!.Open();
