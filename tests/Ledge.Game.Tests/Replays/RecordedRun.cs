@@ -12,6 +12,9 @@ public abstract class RecordedRun : IDisposable
     protected ReplayOutcome Play(string name, Action<GameHost>? afterFrame = null) =>
         Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, Data, afterFrame: afterFrame);
 
+    /// <summary>Where finishing <paramref name="level"/> leads: the next level, or the menu after the last one.</summary>
+    protected static int SceneAfter(int level) => GameFixture.Real.Scenes.Count > level + 1 ? level + 1 : 0;
+
     /// <summary>The save store as a fresh run loads the written file.</summary>
     protected Save Saved()
     {
