@@ -8,7 +8,6 @@ public sealed class Level8RunTests : RecordedRun
     private const int Level = 8;
 
     /// <summary>The level after the cistern; the menu while the cistern is the last level of the build.</summary>
-    private static int NextScene => GameFixture.Real.Scenes.Count > Level + 1 ? Level + 1 : 0;
 
     /// <summary>What a run of level 8 went through, read from the live objects after every frame.</summary>
     private sealed class Seen
@@ -58,7 +57,7 @@ public sealed class Level8RunTests : RecordedRun
     {
         var seen = new Seen();
         var outcome = Play("level8_normal", seen.Look);
-        Assert.Equal(NextScene, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperBridgeRunOut, "the keeper's talk runs her walkway out over the first water");
         Assert.True(seen.RunnerInWater, "the first runner chases the climber into the water");
@@ -80,7 +79,7 @@ public sealed class Level8RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(NextScene, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperBridgeRunOut, "in speedrun mode the keeper's talk settles at once");
         Assert.NotNull(finished);
