@@ -7,8 +7,6 @@ public sealed class Level8RunTests : RecordedRun
 {
     private const int Level = 8;
 
-    /// <summary>The level after the cistern; the menu while the cistern is the last level of the build.</summary>
-
     /// <summary>What a run of level 8 went through, read from the live objects after every frame.</summary>
     private sealed class Seen
     {
