@@ -7,7 +7,13 @@ public sealed partial class Player
 {
     protected override void FixedUpdate()
     {
-        if (!active) return;
+        if (!active)
+        {
+            // A dialog holds the character where it stands. The HUD switches the character off while a dialog shows,
+            // so the step that would bring its run to a stop never runs, and its body has no friction to do it.
+            if (isDialoge && isGround) rb!.velocity = new Vector2(0f, rb.velocity.Y);
+            return;
+        }
         Probe();
         Move(isDialoge ? 0f : input!.Player.Move.ReadValue());
         if (isJump && rb!.velocity.Y < 3f && !isDamage) isJump = false;

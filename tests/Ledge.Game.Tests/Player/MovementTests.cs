@@ -32,6 +32,24 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_dialog_opened_at_a_run_holds_the_character_where_it_stands()
+    {
+        using var game = FlatLevel.Start();
+        var p = game.Player;
+        game.Hold(Key.A);
+        game.Run(0.5f);
+        Assert.True(p.rb!.velocity.X < -1f, "running");
+        // What the dialog presenter does when a dialog opens: the player is held, the HUD switches it off.
+        p.SetDialoge(true);
+        game.Hud.InputButtonsSetActive(false);
+        game.PhysicsStep();
+        float x = p.transform.position.X;
+        game.Run(1f);
+        Assert.Equal(0f, p.rb.velocity.X);
+        Assert.Equal(x, p.transform.position.X, 2);
+    }
+
+    [Fact]
     public void The_jump_key_jumps_from_the_ground()
     {
         using var game = FlatLevel.Start();
