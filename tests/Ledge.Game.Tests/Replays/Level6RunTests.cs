@@ -15,8 +15,8 @@ public sealed class Level6RunTests : RecordedRun
     {
         public int LowestHp = int.MaxValue;
         public float HighestThrownBeetle = float.MinValue;
-        public bool BridgeGrown, HedgeGateOpened, FirstBeetleDied, ThrownBeetleDied;
-        public bool ReachedPerch, ClimbedChimney;
+        public bool BridgeGrown, HedgeGateOpened, FirstBeetleDied, ThrownBeetleDied, RoofBeetleDied;
+        public bool ReachedPerch, ClimbedChimney, ReachedCrown;
 
         public void Look(GameHost h)
         {
@@ -27,6 +27,7 @@ public sealed class Level6RunTests : RecordedRun
                 var at = p.transform.position;
                 if (p.isGround && at.Y > 11.9f && at.X < 81f) ReachedPerch = true;
                 if (p.isGround && at.Y > 17.9f && at.X > 124f) ClimbedChimney = true;
+                if (at.Y > 25.9f && at.X > 150f) ReachedCrown = true;
             }
             var objects = h.World.Objects;
             bool westFull = false, eastFull = false;
@@ -44,6 +45,7 @@ public sealed class Level6RunTests : RecordedRun
                 if (o.GetComponent<EnemyRun>() is { } beetle)
                 {
                     if (o.name == "Beetle1" && beetle.dead) FirstBeetleDied = true;
+                    if (o.name == "Beetle3" && beetle.dead) RoofBeetleDied = true;
                     if (o.name == "Beetle2")
                     {
                         float y = o.transform.position.Y;
@@ -64,12 +66,13 @@ public sealed class Level6RunTests : RecordedRun
         Assert.Equal(NextScene, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.BridgeGrown, "the gardener's dialog grows both halves of the vine bridge");
-        Assert.True(seen.FirstBeetleDied, "the first beetle runs onto the thorn bed");
+        Assert.True(seen.FirstBeetleDied && seen.RoofBeetleDied, $"walk beetle {seen.FirstBeetleDied}, roof beetle {seen.RoofBeetleDied}");
         // The mushroom under the planter throws the chasing beetle well above its own jump into the hanging thorns.
         Assert.True(seen.ThrownBeetleDied && seen.HighestThrownBeetle > 6.5f,
             $"thrown beetle died {seen.ThrownBeetleDied}, highest {seen.HighestThrownBeetle}");
-        Assert.True(seen.HedgeGateOpened, "the bell on the trellis opens the hedge gate");
-        Assert.True(seen.ReachedPerch && seen.ClimbedChimney, $"perch {seen.ReachedPerch}, chimney {seen.ClimbedChimney}");
+        Assert.True(seen.HedgeGateOpened, "the bell on its ledge opens the hedge gate");
+        Assert.True(seen.ReachedPerch && seen.ClimbedChimney && seen.ReachedCrown,
+            $"perch {seen.ReachedPerch}, chimney {seen.ClimbedChimney}, crown {seen.ReachedCrown}");
         var save = Saved();
         Assert.Equal(Level, save.lvlFinished2);
         Assert.True(save.lvlMedalBonus2[Level]);
@@ -88,6 +91,7 @@ public sealed class Level6RunTests : RecordedRun
         Assert.Equal(NextScene, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.BridgeGrown, "in speedrun mode the gardener's dialog settles at once");
+        Assert.True(seen.HedgeGateOpened && seen.ReachedCrown, $"hedge gate {seen.HedgeGateOpened}, crown {seen.ReachedCrown}");
         Assert.NotNull(finished);
         Assert.True(finished < 44f, $"finished in {finished} s");
         var save = Saved();
