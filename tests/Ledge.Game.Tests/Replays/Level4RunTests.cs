@@ -5,6 +5,9 @@ namespace Ledge.Game.Tests.Replays;
 /// <summary>Level 4's recorded runs still finish: a change to a level object that makes the tower unclimbable fails here.</summary>
 public sealed class Level4RunTests : RecordedRun
 {
+    /// <summary>Level 5 when the build has it, else the menu: the last level's finish leads back there.</summary>
+    private static int NextScene => GameFixture.Real.Scenes.Count > 5 ? 5 : 0;
+
     /// <summary>What a run of level 4 went through, read from the live objects after every frame.</summary>
     private sealed class Seen
     {
@@ -54,8 +57,7 @@ public sealed class Level4RunTests : RecordedRun
     {
         var seen = new Seen();
         var outcome = Play("level4_normal", seen.Look);
-        // The last level: its finish leads back to the menu.
-        Assert.Equal(0, outcome.Scene);
+        Assert.Equal(NextScene, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.Equal(1, seen.DeadRunners);
         Assert.True(seen.KeeperDoorOpened, "the keeper's dialog opens his door");
@@ -79,7 +81,7 @@ public sealed class Level4RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == 4 && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(0, outcome.Scene);
+        Assert.Equal(NextScene, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperDoorOpened, "in speedrun mode the keeper's dialog settles at once");
         Assert.NotNull(finished);
