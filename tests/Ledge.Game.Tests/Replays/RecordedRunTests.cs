@@ -46,6 +46,7 @@ public sealed class RecordedRunTests : RecordedRun
     [InlineData("level7_speedrun")]
     [InlineData("level8_normal")]
     [InlineData("level5_normal")]
+    [InlineData("level6_normal")]
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
