@@ -54,8 +54,8 @@ public sealed class Level4RunTests : RecordedRun
     {
         var seen = new Seen();
         var outcome = Play("level4_normal", seen.Look);
-        // The last level: its finish leads back to the menu.
-        Assert.Equal(0, outcome.Scene);
+        // Its finish leads on to the next level, or back to the menu while it is the last.
+        Assert.Equal(4 == GameFixture.Real.Scenes.Count - 1 ? 0 : 5, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.Equal(1, seen.DeadRunners);
         Assert.True(seen.KeeperDoorOpened, "the keeper's dialog opens his door");
@@ -79,7 +79,7 @@ public sealed class Level4RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == 4 && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(0, outcome.Scene);
+        Assert.Equal(4 == GameFixture.Real.Scenes.Count - 1 ? 0 : 5, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperDoorOpened, "in speedrun mode the keeper's dialog settles at once");
         Assert.NotNull(finished);

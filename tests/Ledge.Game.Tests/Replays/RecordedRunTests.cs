@@ -42,6 +42,8 @@ public sealed class RecordedRunTests : RecordedRun
     [InlineData("level2_normal")]
     [InlineData("level3_normal")]
     [InlineData("level4_normal")]
+    [InlineData("level11_normal")]
+    [InlineData("level11_speedrun")]
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
