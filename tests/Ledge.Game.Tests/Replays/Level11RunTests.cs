@@ -11,7 +11,7 @@ public sealed class Level11RunTests : RecordedRun
     private sealed class Seen
     {
         public int LowestHp = int.MaxValue, DeadRunners;
-        public bool Bridge1Fell, Bridge2Fell, StairFell, SummitBridgeLaid, SummitBridgeFoldedFirst;
+        public bool Bridge1Fell, Bridge2Fell, StairFell, PlateBridgeLaid, PlateBridgeFoldedAfter, SummitBridgeLaid, SummitBridgeFoldedFirst;
         public bool ClimbedShaft, ClimbedSpire, ReachedPeak;
 
         public void Look(GameHost h)
@@ -21,9 +21,9 @@ public sealed class Level11RunTests : RecordedRun
             {
                 if (p.hp < LowestHp) LowestHp = p.hp;
                 var at = p.transform.position;
-                if (p.isGround && at.Y > 23.9f && at.X is > 124f and < 140f) ClimbedShaft = true;
-                if (p.isGround && at.Y > 48.9f && at.X is > 172f and < 178f) ClimbedSpire = true;
-                if (p.isGround && at.Y > 48.9f && at.X > 190f) ReachedPeak = true;
+                if (p.isGround && at.Y > 23.9f && at.X is > 148f and < 164f) ClimbedShaft = true;
+                if (p.isGround && at.Y > 48.9f && at.X is > 196f and < 202f) ClimbedSpire = true;
+                if (p.isGround && at.Y > 48.9f && at.X > 214f) ReachedPeak = true;
             }
             int dead = 0;
             var objects = h.World.Objects;
@@ -39,6 +39,10 @@ public sealed class Level11RunTests : RecordedRun
                     case "Bridge1" when !door.active: Bridge1Fell = true; break;
                     case "Bridge2" when !door.active: Bridge2Fell = true; break;
                     case "Stair1" or "Stair2" or "Stair3" when !door.active: StairFell = true; break;
+                    case "PlateBridge":
+                        if (door.active && width == door.maxXScale) PlateBridgeLaid = true;
+                        else if (PlateBridgeLaid && !door.active) PlateBridgeFoldedAfter = true;
+                        break;
                     case "SummitBridge":
                         if (!door.active && width == 0f) SummitBridgeFoldedFirst = true;
                         if (door.active && width == door.maxXScale) SummitBridgeLaid = true;
@@ -60,6 +64,7 @@ public sealed class Level11RunTests : RecordedRun
         Assert.Equal(1, seen.DeadRunners);
         Assert.True(seen.Bridge1Fell && seen.Bridge2Fell && seen.StairFell,
             $"bridge 1 {seen.Bridge1Fell}, bridge 2 {seen.Bridge2Fell}, stair {seen.StairFell}");
+        Assert.True(seen.PlateBridgeLaid && seen.PlateBridgeFoldedAfter, "the plate lays its bridge only while stood on");
         Assert.True(seen.SummitBridgeFoldedFirst && seen.SummitBridgeLaid, "Mira's dialog lays the folded summit bridge");
         Assert.True(seen.ClimbedShaft && seen.ClimbedSpire && seen.ReachedPeak,
             $"shaft {seen.ClimbedShaft}, spire {seen.ClimbedSpire}, peak {seen.ReachedPeak}");
