@@ -47,6 +47,8 @@ public sealed class RecordedRunTests : RecordedRun
     [InlineData("level8_normal")]
     [InlineData("level5_normal")]
     [InlineData("level6_normal")]
+    [InlineData("level11_normal")]
+    [InlineData("level11_speedrun")]
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
