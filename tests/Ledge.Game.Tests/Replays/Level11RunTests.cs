@@ -59,7 +59,7 @@ public sealed class Level11RunTests : RecordedRun
         var seen = new Seen();
         var outcome = Play("level11_normal", seen.Look);
         // The last level: its finish leads back to the menu, the next scene when more levels follow it.
-        Assert.Equal(Level == GameFixture.Real.Scenes.Count - 1 ? 0 : Level + 1, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.Equal(1, seen.DeadRunners);
         Assert.True(seen.Bridge1Fell && seen.Bridge2Fell && seen.StairFell,
@@ -83,7 +83,7 @@ public sealed class Level11RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(Level == GameFixture.Real.Scenes.Count - 1 ? 0 : Level + 1, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.SummitBridgeLaid && !seen.SummitBridgeFoldedFirst, "in speedrun mode Mira's dialog settles at once");
         Assert.NotNull(finished);

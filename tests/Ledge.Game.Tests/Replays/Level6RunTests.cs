@@ -7,9 +7,6 @@ public sealed class Level6RunTests : RecordedRun
 {
     private const int Level = 6;
 
-    /// <summary>The level after this one, or the menu when this is the last level of the build.</summary>
-    private static int NextScene => GameFixture.Real.Scenes.Count > Level + 1 ? Level + 1 : 0;
-
     /// <summary>What a run of level 6 went through, read from the live objects after every frame.</summary>
     private sealed class Seen
     {
@@ -63,7 +60,7 @@ public sealed class Level6RunTests : RecordedRun
     {
         var seen = new Seen();
         var outcome = Play("level6_normal", seen.Look);
-        Assert.Equal(NextScene, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.BridgeGrown, "the gardener's dialog grows both halves of the vine bridge");
         Assert.True(seen.FirstBeetleDied && seen.RoofBeetleDied, $"walk beetle {seen.FirstBeetleDied}, roof beetle {seen.RoofBeetleDied}");
@@ -88,7 +85,7 @@ public sealed class Level6RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(NextScene, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.BridgeGrown, "in speedrun mode the gardener's dialog settles at once");
         Assert.True(seen.HedgeGateOpened && seen.ReachedCrown, $"hedge gate {seen.HedgeGateOpened}, crown {seen.ReachedCrown}");
