@@ -5,6 +5,8 @@ namespace Ledge.Game.Tests.Replays;
 /// <summary>Level 4's recorded runs still finish: a change to a level object that makes the tower unclimbable fails here.</summary>
 public sealed class Level4RunTests : RecordedRun
 {
+    private static int SceneAfter => GameFixture.Real.Scenes.Count > 5 ? 5 : 0;
+
     /// <summary>What a run of level 4 went through, read from the live objects after every frame.</summary>
     private sealed class Seen
     {
@@ -54,8 +56,8 @@ public sealed class Level4RunTests : RecordedRun
     {
         var seen = new Seen();
         var outcome = Play("level4_normal", seen.Look);
-        // The last level: its finish leads back to the menu.
-        Assert.Equal(0, outcome.Scene);
+        // Its finish leads to the next level, or back to the menu when it is the last.
+        Assert.Equal(SceneAfter, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.Equal(1, seen.DeadRunners);
         Assert.True(seen.KeeperDoorOpened, "the keeper's dialog opens his door");
@@ -79,7 +81,7 @@ public sealed class Level4RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == 4 && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(0, outcome.Scene);
+        Assert.Equal(SceneAfter, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperDoorOpened, "in speedrun mode the keeper's dialog settles at once");
         Assert.NotNull(finished);
