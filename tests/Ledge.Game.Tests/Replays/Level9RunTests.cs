@@ -15,8 +15,8 @@ public sealed class Level9RunTests : RecordedRun
     {
         public int LowestHp = int.MaxValue;
         public bool KeeperBridgeLaid, FoldBridgeFolded, TopBridgeLaid;
-        public readonly HashSet<string> LatchesClosed = new();
-        public bool ReachedUpperStorey, ReachedTopStorey;
+        public readonly HashSet<string> LatchesClosed = new(), EscapementLaid = new(), EscapementFoldedAfter = new();
+        public bool ReachedUpperStorey, ReachedTopStorey, ReachedClockStorey;
 
         public void Look(GameHost h)
         {
@@ -26,7 +26,8 @@ public sealed class Level9RunTests : RecordedRun
                 if (p.hp < LowestHp) LowestHp = p.hp;
                 var at = p.transform.position;
                 if (p.isGround && at.Y is > 11.9f and < 12.5f && at.X > 110f) ReachedUpperStorey = true;
-                if (p.isGround && at.Y > 23.9f && at.X < 200f) ReachedTopStorey = true;
+                if (p.isGround && at.Y is > 23.9f and < 24.5f && at.X < 200f) ReachedTopStorey = true;
+                if (p.isGround && at.Y > 37.9f) ReachedClockStorey = true;
             }
             var objects = h.World.Objects;
             for (int i = 0; i < objects.Count; i++)
@@ -40,7 +41,15 @@ public sealed class Level9RunTests : RecordedRun
                     case "ClockBridge1" when door.active && full: KeeperBridgeLaid = true; break;
                     case "FoldBridge" when !door.active: FoldBridgeFolded = true; break;
                     case "ClockBridge2" when door.active && full: TopBridgeLaid = true; break;
-                    case "BackDoor1" or "BackDoor3" or "Latch4Door" or "BackDoor6" when door.active && full: LatchesClosed.Add(o.name); break;
+                    case "BackDoor1" or "BackDoor3" or "Latch4Door" or "BackDoor6" or "BackDoor7" or "BackDoor8" when door.active && full:
+                        LatchesClosed.Add(o.name);
+                        break;
+                }
+                if (o.name.StartsWith("Escapement", StringComparison.Ordinal))
+                {
+                    // Each of the escapement's bridges is laid ahead of the climber, then folded behind.
+                    if (door.active && door.sprite is { size.X: > 0f }) EscapementLaid.Add(o.name);
+                    else if (!door.active && EscapementLaid.Contains(o.name)) EscapementFoldedAfter.Add(o.name);
                 }
             }
         }
@@ -56,9 +65,10 @@ public sealed class Level9RunTests : RecordedRun
         Assert.True(seen.KeeperBridgeLaid, "the winder's dialog lays the first bridge");
         Assert.True(seen.FoldBridgeFolded && seen.TopBridgeLaid,
             $"fold bridge folded {seen.FoldBridgeFolded}, top bridge laid {seen.TopBridgeLaid}");
-        Assert.Equal(new[] { "BackDoor1", "BackDoor3", "BackDoor6", "Latch4Door" }, seen.LatchesClosed.Order().ToArray());
-        Assert.True(seen.ReachedUpperStorey && seen.ReachedTopStorey,
-            $"upper storey {seen.ReachedUpperStorey}, top storey {seen.ReachedTopStorey}");
+        Assert.Equal(new[] { "BackDoor1", "BackDoor3", "BackDoor6", "BackDoor7", "BackDoor8", "Latch4Door" }, seen.LatchesClosed.Order().ToArray());
+        Assert.Equal(new[] { "Escapement1", "Escapement2", "Escapement3" }, seen.EscapementFoldedAfter.Order().ToArray());
+        Assert.True(seen.ReachedUpperStorey && seen.ReachedTopStorey && seen.ReachedClockStorey,
+            $"upper storey {seen.ReachedUpperStorey}, top storey {seen.ReachedTopStorey}, clock storey {seen.ReachedClockStorey}");
         var save = Saved();
         Assert.Equal(Level, save.lvlFinished2);
         Assert.True(save.lvlMedalBonus2[Level]);
@@ -77,6 +87,7 @@ public sealed class Level9RunTests : RecordedRun
         Assert.Equal(SceneAfter, outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperBridgeLaid, "in speedrun mode the winder's dialog settles at once");
+        Assert.True(seen.ReachedClockStorey, "the run climbs to the clock storey");
         Assert.NotNull(finished);
         Assert.True(finished < 99f, $"finished in {finished} s");
         var save = Saved();
