@@ -7,9 +7,6 @@ public sealed class Level9RunTests : RecordedRun
 {
     private const int Level = 9;
 
-    /// <summary>Where finishing level 9 leads: the next level when the build list has one, else back to the menu.</summary>
-    private static int SceneAfter => GameFixture.Real.Scenes.Count > Level + 1 ? Level + 1 : 0;
-
     /// <summary>What a run of level 9 went through, read from the live objects after every frame.</summary>
     private sealed class Seen
     {
@@ -60,7 +57,7 @@ public sealed class Level9RunTests : RecordedRun
     {
         var seen = new Seen();
         var outcome = Play("level9_normal", seen.Look);
-        Assert.Equal(SceneAfter, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperBridgeLaid, "the winder's dialog lays the first bridge");
         Assert.True(seen.FoldBridgeFolded && seen.TopBridgeLaid,
@@ -84,7 +81,7 @@ public sealed class Level9RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(SceneAfter, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperBridgeLaid, "in speedrun mode the winder's dialog settles at once");
         Assert.True(seen.ReachedClockStorey, "the run climbs to the clock storey");
