@@ -42,6 +42,7 @@ public sealed class RecordedRunTests : RecordedRun
     [InlineData("level2_normal")]
     [InlineData("level3_normal")]
     [InlineData("level4_normal")]
+    [InlineData("level10_normal")]
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
