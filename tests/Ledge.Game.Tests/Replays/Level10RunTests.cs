@@ -14,8 +14,8 @@ public sealed class Level10RunTests : RecordedRun
     private sealed class Seen
     {
         public int LowestHp = int.MaxValue;
-        public bool ShutterOpened, LowBridgeCracked, TopBridgeCracked;
-        public bool ClimbedFirstChimney, ReachedSecondTurn, ClimbedSecondChimney, ReachedTheTop;
+        public bool ShutterOpened, LowBridgeCracked, TopBridgeCracked, HighBridgeCracked;
+        public bool ClimbedFirstChimney, ReachedSecondTurn, ClimbedSecondChimney, ClimbedThirdChimney, ReachedTheCrown;
 
         public void Look(GameHost h)
         {
@@ -27,18 +27,20 @@ public sealed class Level10RunTests : RecordedRun
                 if (at.X is > 25f and < 28f && at.Y > 11f) ClimbedFirstChimney = true;
                 if (p.isGround && at.Y > 17.9f && at.Y < 19f && at.X > 20f) ReachedSecondTurn = true;
                 if (p.isGround && at.Y > 31.9f && at.Y < 33f) ClimbedSecondChimney = true;
-                if (p.isGround && at.Y > 45.9f) ReachedTheTop = true;
+                if (p.isGround && at.Y > 51.9f && at.Y < 53f) ClimbedThirdChimney = true;
+                if (p.isGround && at.Y > 59.9f) ReachedTheCrown = true;
             }
             var objects = h.World.Objects;
             for (int i = 0; i < objects.Count; i++)
             {
                 var o = objects[i];
                 if (o.IsDestroyed) continue;
-                // Only the storm clouds' bolts reach the bridges' stones.
+                // Bolts from the clouds, and the turret's rockets from beneath the high bridge, are all that reach these stones.
                 if (o.GetComponent<Block>() is { breaked: true })
                 {
                     if (o.name.StartsWith("BridgeBlock", StringComparison.Ordinal)) LowBridgeCracked = true;
                     if (o.name.StartsWith("TopBlock", StringComparison.Ordinal)) TopBridgeCracked = true;
+                    if (o.name.StartsWith("HighBlock", StringComparison.Ordinal)) HighBridgeCracked = true;
                 }
                 if (o.name == "Shutter" && o.GetComponent<Door>() is { active: false }) ShutterOpened = true;
             }
@@ -48,10 +50,10 @@ public sealed class Level10RunTests : RecordedRun
         {
             Assert.True(LowestHp > 0, "the run never dies");
             Assert.True(ShutterOpened, "Vesna's shutter opens");
-            Assert.True(LowBridgeCracked && TopBridgeCracked,
-                $"lightning cracks the low bridge {LowBridgeCracked}, the top bridge {TopBridgeCracked}");
-            Assert.True(ClimbedFirstChimney && ReachedSecondTurn && ClimbedSecondChimney && ReachedTheTop,
-                $"first chimney {ClimbedFirstChimney}, second turn {ReachedSecondTurn}, second chimney {ClimbedSecondChimney}, top {ReachedTheTop}");
+            Assert.True(LowBridgeCracked && TopBridgeCracked && HighBridgeCracked,
+                $"the low bridge cracked {LowBridgeCracked}, the top bridge {TopBridgeCracked}, the high bridge {HighBridgeCracked}");
+            Assert.True(ClimbedFirstChimney && ReachedSecondTurn && ClimbedSecondChimney && ClimbedThirdChimney && ReachedTheCrown,
+                $"first chimney {ClimbedFirstChimney}, second turn {ReachedSecondTurn}, second chimney {ClimbedSecondChimney}, third chimney {ClimbedThirdChimney}, crown {ReachedTheCrown}");
         }
     }
 
