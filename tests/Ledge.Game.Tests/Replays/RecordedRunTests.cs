@@ -50,6 +50,7 @@ public sealed class RecordedRunTests : RecordedRun
     [InlineData("level11_normal")]
     [InlineData("level11_speedrun")]
     [InlineData("level9_normal")]
+    [InlineData("level10_normal")]
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
