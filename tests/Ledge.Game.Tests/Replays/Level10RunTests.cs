@@ -7,9 +7,6 @@ public sealed class Level10RunTests : RecordedRun
 {
     private const int Level = 10;
 
-    /// <summary>Where a finished run of level 10 goes: the next level when the build list has one, else back to the menu.</summary>
-    private static int SceneAfter => GameFixture.Real.Scenes.Count > Level + 1 ? Level + 1 : 0;
-
     /// <summary>What a run of level 10 went through, read from the live objects after every frame.</summary>
     private sealed class Seen
     {
@@ -62,7 +59,7 @@ public sealed class Level10RunTests : RecordedRun
     {
         var seen = new Seen();
         var outcome = Play("level10_normal", seen.Look);
-        Assert.Equal(SceneAfter, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         seen.AssertClimbedEverything();
         var save = Saved();
         Assert.Equal(Level, save.lvlFinished2);
@@ -79,7 +76,7 @@ public sealed class Level10RunTests : RecordedRun
             seen.Look(h);
             if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
         });
-        Assert.Equal(SceneAfter, outcome.Scene);
+        Assert.Equal(SceneAfter(Level), outcome.Scene);
         seen.AssertClimbedEverything();
         Assert.NotNull(finished);
         Assert.True(finished < 99f, $"finished in {finished} s");
