@@ -42,15 +42,15 @@ public sealed class RecordedRunTests : RecordedRun
     [InlineData("level2_normal")]
     [InlineData("level3_normal")]
     [InlineData("level4_normal")]
+    [InlineData("level5_normal")]
+    [InlineData("level6_normal")]
     [InlineData("level7_normal")]
     [InlineData("level7_speedrun")]
     [InlineData("level8_normal")]
-    [InlineData("level5_normal")]
-    [InlineData("level6_normal")]
-    [InlineData("level11_normal")]
-    [InlineData("level11_speedrun")]
     [InlineData("level9_normal")]
     [InlineData("level10_normal")]
+    [InlineData("level11_normal")]
+    [InlineData("level11_speedrun")]
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
