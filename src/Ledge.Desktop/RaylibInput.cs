@@ -44,6 +44,7 @@ internal sealed class RaylibInput : IInputBackend
     public bool IsKeyDown(Key key) => _keys[(int)key];
     public bool IsGamepadButtonDown(GamepadButton button) => _buttons[(int)button];
     public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
+    public float MouseWheel { get; private set; }
 
     public void Poll()
     {
@@ -66,7 +67,9 @@ internal sealed class RaylibInput : IInputBackend
         _pointerCount = 0;
         // Raylib reports (0, 0) before the window has seen the mouse: skip the first frames, or the jump to the real
         // position would count as the player moving the mouse.
+        MouseWheel = 0f;
         if (_polls < 3) { _polls++; return; }
+        MouseWheel = Raylib.GetMouseWheelMove();
         var mouse = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         int touches = Math.Min(Raylib.GetTouchPointCount(), _pointers.Length - 1);

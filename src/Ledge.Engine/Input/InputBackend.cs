@@ -44,6 +44,8 @@ public interface IInputBackend
     /// <summary>Pointers this frame (mouse first, then touches).</summary>
     int PointerCount { get; }
     PointerState GetPointer(int index);
+    /// <summary>Mouse-wheel notches turned this frame, positive away from the player (up).</summary>
+    float MouseWheel => 0f;
 }
 
 /// <summary>Input with no device: state set by code (tests) or by a recording.</summary>
@@ -61,6 +63,7 @@ public class HeadlessInput : IInputBackend
     public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
     public int PointerCount => _pointers.Count;
     public PointerState GetPointer(int index) => _pointers[index];
+    public float MouseWheel { get; set; }
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
     public void SetButton(GamepadButton button, bool down) => _buttons[(int)button] = down;
@@ -78,5 +81,6 @@ public class HeadlessInput : IInputBackend
         Array.Clear(_buttons);
         Array.Clear(_axes);
         _pointers.Clear();
+        MouseWheel = 0f;
     }
 }

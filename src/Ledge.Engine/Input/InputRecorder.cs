@@ -37,7 +37,7 @@ public sealed class InputRecorder : IInputBackend
         Recording.Frames.Add(new InputFrame
         {
             Seconds = FrameSeconds, GamepadConnected = _inner.GamepadConnected,
-            Keys = keys, Buttons = buttons, Axes = axes, Pointers = pointers,
+            Keys = keys, Buttons = buttons, Axes = axes, Pointers = pointers, Wheel = _inner.MouseWheel,
         });
     }
 
@@ -47,6 +47,7 @@ public sealed class InputRecorder : IInputBackend
     public float GetGamepadAxis(GamepadAxis axis) => _inner.GetGamepadAxis(axis);
     public int PointerCount => _inner.PointerCount;
     public PointerState GetPointer(int index) => _inner.GetPointer(index);
+    public float MouseWheel => _inner.MouseWheel;
 }
 
 /// <summary>
@@ -85,5 +86,6 @@ public sealed class ReplayInput : HeadlessInput
                 if (f.IsButtonDown(b)) SetButton(b, true);
         for (int i = 0; i < f.Axes.Length; i++) SetAxis((GamepadAxis)i, f.Axes[i]);
         foreach (var p in f.Pointers) SetPointer(p);
+        MouseWheel = f.Wheel;
     }
 }

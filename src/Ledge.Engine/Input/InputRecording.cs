@@ -18,6 +18,8 @@ public sealed class InputFrame
     /// <summary>Indexed by <see cref="GamepadAxis"/>.</summary>
     public float[] Axes { get; init; } = new float[InputRecording.AxisCount];
     public PointerState[] Pointers { get; init; } = Array.Empty<PointerState>();
+    /// <summary>Mouse-wheel notches of the frame.</summary>
+    public float Wheel { get; init; }
 
     public bool IsKeyDown(Key key) => (Keys & (UInt128.One << (int)key)) != 0;
     public bool IsButtonDown(GamepadButton button) => (Buttons & (1u << (int)button)) != 0;
@@ -45,7 +47,7 @@ public sealed class InputFrame
 /// recordings made before they existed lack both lines and replay on a fixed clock without a network.
 /// A frame line is its seconds (shortest text that reads back to the same float), then optional fields:
 /// <c>g</c> gamepad connected, <c>k=</c> keys down, <c>b=</c> buttons down, <c>a=</c> axis:value pairs,
-/// <c>p=</c> pointers as id:x:y:down separated by ';'.
+/// <c>p=</c> pointers as id:x:y:down separated by ';', <c>w=</c> mouse-wheel notches.
 /// </summary>
 public sealed class InputRecording
 {
@@ -151,6 +153,7 @@ public sealed class InputRecording
                   .Append(p.Position.X.ToString("R", inv)).Append(':').Append(p.Position.Y.ToString("R", inv))
                   .Append(':').Append(p.Down ? '1' : '0');
             }
+            if (f.Wheel != 0f) sb.Append(" w=").Append(f.Wheel.ToString("R", inv));
             sb.Append('\n');
         }
         sb.Append("end\n");
@@ -242,6 +245,7 @@ public sealed class InputRecording
         uint buttons = 0;
         var axes = new float[AxisCount];
         var pointers = new List<PointerState>();
+        float wheel = 0f;
         for (int i = 1; i < parts.Length; i++)
         {
             string p = parts[i];
@@ -274,6 +278,9 @@ public sealed class InputRecording
                         pointers.Add(new PointerState(id, new(Number(f[1], lineNumber, "pointer x"), Number(f[2], lineNumber, "pointer y")), f[3] == "1"));
                     }
                     break;
+                case 'w':
+                    wheel = Number(p[2..], lineNumber, "wheel");
+                    break;
                 default:
                     throw new InvalidDataException($"line {lineNumber}: unknown field \"{Shorten(p)}\".");
             }
@@ -281,7 +288,7 @@ public sealed class InputRecording
         return new InputFrame
         {
             Seconds = seconds, GamepadConnected = gamepad, Keys = keys, Buttons = buttons, Axes = axes,
-            Pointers = pointers.Count == 0 ? Array.Empty<PointerState>() : pointers.ToArray(),
+            Pointers = pointers.Count == 0 ? Array.Empty<PointerState>() : pointers.ToArray(), Wheel = wheel,
         };
     }
 

@@ -72,6 +72,7 @@ public sealed partial class UiSystem
             slot.Down = p.Down;
             if (i == 0 && !p.Down) _hovered = HandlerAt(p.Position) as Selectable;
         }
+        if (count > 0 && input.MouseWheel != 0f) Wheel(input.GetPointer(0).Position, input.MouseWheel);
         // A touch that vanished while down was lifted where it was last seen.
         for (int i = 0; i < MaxPointers; i++)
         {
@@ -80,6 +81,22 @@ public sealed partial class UiSystem
             if (slot.Down) Release(ref slot, slot.Position);
             slot = default;
         }
+    }
+
+    /// <summary>Reference pixels a scrolled view moves per wheel notch.</summary>
+    public const float WheelPixels = 120f;
+
+    /// <summary>The wheel moves an open list's highlight, else scrolls the view under the mouse.</summary>
+    private void Wheel(Vector2 p, float notches)
+    {
+        lastInputWasPointer = true;
+        if (_openDropdown is not null)
+        {
+            var dir = notches > 0 ? MoveDirection.Up : MoveDirection.Down;
+            for (int i = 0, n = Math.Max(1, (int)MathF.Round(MathF.Abs(notches))); i < n; i++) _openDropdown.MoveHighlight(dir);
+            return;
+        }
+        if (HandlerAt(p) is Component c && (c as ScrollRect ?? ScrollRect.Above(c.transform)) is { } view) view.ScrollBy(-notches * WheelPixels);
     }
 
     private int SlotOf(int id)

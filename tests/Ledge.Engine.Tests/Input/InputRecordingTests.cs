@@ -24,6 +24,7 @@ public class InputRecordingTests
             devices.SetAxis(GamepadAxis.RightTrigger, i == 3 ? 1e-7f : 0f);
             devices.ClearPointers();
             if (i == 3) devices.SetPointer(new PointerState(2, new Vector2(960.5f, 1079f), true));
+            devices.MouseWheel = i == 1 ? -1.5f : 0f;
             recorder.FrameSeconds = seconds[i];
             recorder.Poll();
         }
@@ -40,6 +41,7 @@ public class InputRecordingTests
             Assert.Equal((e.GamepadConnected, e.Keys, e.Buttons), (a.GamepadConnected, a.Keys, a.Buttons));
             Assert.Equal(e.Axes, a.Axes);
             Assert.Equal(e.Pointers, a.Pointers);
+            Assert.Equal(e.Wheel, a.Wheel);
         }
     }
 

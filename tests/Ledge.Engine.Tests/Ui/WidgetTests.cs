@@ -167,4 +167,30 @@ public class WidgetTests
         Assert.Same(items[4], f.Ui.selected);
         Assert.Equal(200f, scroll.normalizedPosition.Y * 700f, 3); // item 4 (400..500) ends at the view's bottom
     }
+
+    [Fact]
+    public void The_mouse_wheel_scrolls_the_view_under_the_mouse_and_moves_an_open_lists_highlight()
+    {
+        var (f, scroll, _, _) = List();
+        f.Input.SetPointer(new PointerState(0, new Vector2(50, 150), false));
+        f.Input.MouseWheel = -1f; // towards the player: on down the content
+        f.Frame();
+        f.Input.MouseWheel = 0f;
+        f.Frame();
+        Assert.Equal(UiSystem.WheelPixels, scroll.normalizedPosition.Y * 700f, 3);
+        f.Input.MouseWheel = 2f; // back up, and never past the start
+        f.Frame();
+        Assert.Equal(0f, scroll.normalizedPosition.Y);
+
+        var dd = f.Box("Year", 400, 100, 300, 72).AddComponent<Dropdown>();
+        dd.AddOptions(["2026", "2025", "2024", "2023"]);
+        f.Input.MouseWheel = 0f;
+        f.Frame();
+        dd.Show();
+        f.Input.MouseWheel = -2f;
+        f.Frame();
+        f.Input.MouseWheel = 0f;
+        f.Key(Key.Enter);
+        Assert.Equal(2, dd.value);
+    }
 }
