@@ -10,6 +10,9 @@ public sealed class HardcoreRunTests : RecordedRun
 {
     [Theory]
     // One recording per level: content/replays/levelN_hardcore.rec, made from the .route beside it.
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
     [InlineData(10)]
     [InlineData(11)]
     public void A_level_on_Hardcore_is_finished_without_a_hit(int level)
