@@ -13,6 +13,9 @@ public sealed class HardcoreRunTests : RecordedRun
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
     [InlineData(10)]
     [InlineData(11)]
     public void A_level_on_Hardcore_is_finished_without_a_hit(int level)
