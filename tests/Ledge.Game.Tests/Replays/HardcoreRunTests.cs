@@ -12,6 +12,7 @@ public sealed class HardcoreRunTests : RecordedRun
     // One recording per level: content/replays/levelN_hardcore.rec, made from the .route beside it.
     [InlineData(4)]
     [InlineData(5)]
+    [InlineData(6)]
     public void A_level_on_Hardcore_is_finished_without_a_hit(int level)
     {
         int lowestHp = int.MaxValue;
