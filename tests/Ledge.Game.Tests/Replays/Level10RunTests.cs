@@ -70,18 +70,9 @@ public sealed class Level10RunTests : RecordedRun
     public void Level_10_in_speedrun_mode_beats_its_99_second_target_with_the_shutter_opened_untalked()
     {
         var seen = new Seen();
-        float? finished = null;
-        var outcome = Play("level10_speedrun", h =>
-        {
-            seen.Look(h);
-            if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        });
+        var (outcome, finished) = PlaySpeedrun("level10_speedrun", Level, seen.Look);
         Assert.Equal(SceneAfter(Level), outcome.Scene);
         seen.AssertClimbedEverything();
-        Assert.NotNull(finished);
-        Assert.True(finished < 99f, $"finished in {finished} s");
-        var save = Saved();
-        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[Level]);
-        Assert.False(save.lvlMedalBonus2[Level]);
+        AssertSpeedrunStored(finished, Level, 99f);
     }
 }

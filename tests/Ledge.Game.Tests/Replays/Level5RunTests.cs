@@ -71,20 +71,11 @@ public sealed class Level5RunTests : RecordedRun
     public void Level_5_in_speedrun_mode_beats_its_65_second_target_with_the_ladder_down_untalked()
     {
         var seen = new Seen();
-        float? finished = null;
-        var outcome = Play("level5_speedrun", h =>
-        {
-            seen.Look(h);
-            if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        });
+        var (outcome, finished) = PlaySpeedrun("level5_speedrun", Level, seen.Look);
         Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.LadderLetDown, "in speedrun mode the ringer's dialog settles at once");
-        Assert.NotNull(finished);
-        Assert.True(finished < 65f, $"finished in {finished} s");
-        var save = Saved();
-        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[Level]);
-        Assert.False(save.lvlMedalBonus2[Level]);
+        AssertSpeedrunStored(finished, Level, 65f);
     }
 
     /// <summary>Spots right under a bell's yoke, where the swing passes through the climber.</summary>

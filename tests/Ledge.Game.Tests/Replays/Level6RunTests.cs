@@ -79,20 +79,11 @@ public sealed class Level6RunTests : RecordedRun
     public void Level_6_in_speedrun_mode_beats_its_44_second_target_with_the_bridge_grown_untalked()
     {
         var seen = new Seen();
-        float? finished = null;
-        var outcome = Play("level6_speedrun", h =>
-        {
-            seen.Look(h);
-            if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        });
+        var (outcome, finished) = PlaySpeedrun("level6_speedrun", Level, seen.Look);
         Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.BridgeGrown, "in speedrun mode the gardener's dialog settles at once");
         Assert.True(seen.HedgeGateOpened && seen.ReachedCrown, $"hedge gate {seen.HedgeGateOpened}, crown {seen.ReachedCrown}");
-        Assert.NotNull(finished);
-        Assert.True(finished < 44f, $"finished in {finished} s");
-        var save = Saved();
-        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[Level]);
-        Assert.False(save.lvlMedalBonus2[Level]);
+        AssertSpeedrunStored(finished, Level, 44f);
     }
 }

@@ -67,21 +67,12 @@ public sealed class Level7RunTests : RecordedRun
     public void Level_7_in_speedrun_mode_beats_its_23_second_target_with_the_plank_laid_from_the_start()
     {
         var seen = new Seen();
-        float? finished = null;
-        var outcome = Play("level7_speedrun", h =>
-        {
-            seen.Look(h);
-            if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        });
+        var (outcome, finished) = PlaySpeedrun("level7_speedrun", Level, seen.Look);
         Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.PlankLaid && !seen.PlankSeenOpen, "in speedrun mode the mason's dialog settles before the plank can fall");
         Assert.Equal(5, seen.SlabsFallen.Count);
-        Assert.NotNull(finished);
-        Assert.True(finished < 23f, $"finished in {finished} s");
-        var save = Saved();
-        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[Level]);
-        Assert.False(save.lvlMedalBonus2[Level]);
+        AssertSpeedrunStored(finished, Level, 23f);
     }
 
     [Fact]

@@ -71,20 +71,11 @@ public sealed class Level8RunTests : RecordedRun
     public void Level_8_in_speedrun_mode_beats_its_44_second_target_over_a_walkway_already_run_out()
     {
         var seen = new Seen();
-        float? finished = null;
-        var outcome = Play("level8_speedrun", h =>
-        {
-            seen.Look(h);
-            if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        });
+        var (outcome, finished) = PlaySpeedrun("level8_speedrun", Level, seen.Look);
         Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperBridgeRunOut, "in speedrun mode the keeper's talk settles at once");
-        Assert.NotNull(finished);
-        Assert.True(finished < 44f, $"finished in {finished} s");
-        var save = Saved();
-        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[Level]);
-        Assert.False(save.lvlMedalBonus2[Level]);
+        AssertSpeedrunStored(finished, Level, 44f);
     }
     [Fact]
     public void A_fall_into_the_sluice_water_puts_the_climber_back_at_the_second_checkpoint_with_the_sluice_reset()

@@ -75,20 +75,11 @@ public sealed class Level9RunTests : RecordedRun
     public void Level_9_in_speedrun_mode_beats_its_99_second_target_with_the_keepers_bridge_laid_untalked()
     {
         var seen = new Seen();
-        float? finished = null;
-        var outcome = Play("level9_speedrun", h =>
-        {
-            seen.Look(h);
-            if (h.World.CurrentSceneIndex == Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) finished = p.time;
-        });
+        var (outcome, finished) = PlaySpeedrun("level9_speedrun", Level, seen.Look);
         Assert.Equal(SceneAfter(Level), outcome.Scene);
         Assert.True(seen.LowestHp > 0, "the run never dies");
         Assert.True(seen.KeeperBridgeLaid, "in speedrun mode the winder's dialog settles at once");
         Assert.True(seen.ReachedClockStorey, "the run climbs to the clock storey");
-        Assert.NotNull(finished);
-        Assert.True(finished < 99f, $"finished in {finished} s");
-        var save = Saved();
-        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[Level]);
-        Assert.False(save.lvlMedalBonus2[Level]);
+        AssertSpeedrunStored(finished, Level, 99f);
     }
 }
