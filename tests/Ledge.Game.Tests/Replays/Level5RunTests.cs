@@ -50,12 +50,13 @@ public sealed class Level5RunTests : RecordedRun
     }
 
     [Fact]
-    public void Level_5_on_Normal_is_finished_with_the_bonus_medal_and_no_death_from_the_ringers_floor_to_the_spire()
+    public void Level_5_on_Normal_is_finished_with_the_bonus_medal_and_no_hit_from_the_ringers_floor_to_the_spire()
     {
         var seen = new Seen();
         var outcome = Play("level5_normal", seen.Look);
         Assert.Equal(SceneAfter(Level), outcome.Scene);
-        Assert.True(seen.LowestHp > 0, "the run never dies");
+        int full = Ledge.Game.Player.HitPointsFor(GameStats.Difficulty.Normal);
+        Assert.True(full == 3 && seen.LowestHp == full, $"the run is never hit: its hp fell from {full} to {seen.LowestHp}");
         Assert.True(seen.LadderHiddenAtFirst && seen.LadderLetDown, "the ringer's dialog lets down the ladder that was hidden");
         Assert.True(seen.ReachedChimeFloor && seen.ReachedCrown && seen.ReachedRoof && seen.ReachedRidge,
             $"chime floor {seen.ReachedChimeFloor}, crown {seen.ReachedCrown}, roof {seen.ReachedRoof}, ridge {seen.ReachedRidge}");
