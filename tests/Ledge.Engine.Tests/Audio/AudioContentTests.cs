@@ -60,7 +60,7 @@ public class AudioContentTests
     {
         "jump", "land", "run", "damage", "respawn", "checkpoint", "medal", "medal_lost", "finish", "door",
         "gun_fire", "rocket_hit", "trampoline", "button", "spike", "block_break", "dialog_blip", "ui_click", "gate",
-        "menu", "level_1", "level_2", "level_3",
+        "menu", "level_1", "level_2", "level_3", "level_4", "level_5", "level_6",
     };
 
     [Theory]
@@ -72,6 +72,9 @@ public class AudioContentTests
     [InlineData("level_1")]
     [InlineData("level_2")]
     [InlineData("level_3")]
+    [InlineData("level_4")]
+    [InlineData("level_5")]
+    [InlineData("level_6")]
     public void Tunes_last_between_half_a_minute_and_a_minute(string name) =>
         Assert.InRange(Library.Value.Get(name)!.length, 30f, 60f);
 
