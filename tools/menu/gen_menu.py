@@ -411,7 +411,7 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
                  privacy, child, loading, blackout]}
 
 scene = {"name": "Menu", "objects": [
-    {"name": "Bootstrap", "components": [{"type": "StartGame", "objectTemplate": "persistent", "musics": ["menu", "level_1", "level_2", "level_3"]}]},
+    {"name": "Bootstrap", "components": [{"type": "StartGame", "objectTemplate": "persistent", "musics": ["menu", "level_1", "level_2", "level_3", "level_4", "level_5", "level_6"]}]},
     {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "backgroundColor": "#1b1633"}]},
     {"name": "Click", "components": [{"type": "SoundSource", "clip": "ui_click", "volume": 0.6}]},
     {"name": "Sky", "components": [{"type": "ParallaxLayer", "sprite": "bg_sky", "factor": 0, "sortingOrder": -30}]},
