@@ -32,6 +32,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     private bool _releasing;
     private string _boardTitle = "";
     private string _boardTime = "";
+    private string _boardClose = "";
 
     public LocalGameServices(World world)
     {
@@ -46,6 +47,9 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     public bool SignedIn => _signedIn;
     /// <summary>The leaderboard screen is open.</summary>
     public bool ShowingLeaderboard => _showing && !_releasing;
+
+    /// <summary>The board screen's title, in the language it was opened in.</summary>
+    public string BoardTitle => _boardTitle;
     /// <summary>Drawn over the menu's canvas (100).</summary>
     public int ScreenOrder => 1000;
 
@@ -115,8 +119,10 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
             return;
         }
         string board = GPS.leaderboard_the_shortest_time_to_complete_all_levels;
-        _boardTitle = TitleOf(board);
-        _boardTime = BestScoreOf(board) is { } best ? FormatTime(best) : "No time yet";
+        _boardTitle = board == GPS.leaderboard_the_shortest_time_to_complete_all_levels
+            ? Localized("Board.AllLevels", "All levels: shortest time") : board;
+        _boardTime = BestScoreOf(board) is { } best ? FormatTime(best) : Localized("Board.NoTime", "No time yet");
+        _boardClose = Localized("Board.Close", "Press any key");
         _showing = true;
         // The press that opened the screen must be let go before a press can close it.
         _armed = false;
@@ -169,7 +175,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         if (font is null) return;
         Line(list, font, _boardTitle, 420f, 5, new Color(1f, 0.8f, 0f, 1f));
         Line(list, font, _boardTime, 540f, 10, Color.White);
-        Line(list, font, "Press any key", 670f, 3, new Color(0.6f, 0.6f, 0.6f, 1f));
+        Line(list, font, _boardClose, 670f, 3, new Color(0.6f, 0.6f, 0.6f, 1f));
     }
 
     private void WatchClose()
@@ -206,8 +212,12 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         return false;
     }
 
-    private static string TitleOf(string board) =>
-        board == GPS.leaderboard_the_shortest_time_to_complete_all_levels ? "All levels: shortest time" : board;
+    /// <summary>The text of <paramref name="key"/> in the game's language; the English one when the table lacks it.</summary>
+    private string Localized(string key, string english)
+    {
+        var table = _world.Localization;
+        return table.TryGet(table.CurrentLanguage, key, out var text) ? text : english;
+    }
 
     private static void Quad(DrawList list, Sprite s, Vector2 center, Vector2 size, Color tint) =>
         list.Screen.Add(new DrawCommand

@@ -488,6 +488,20 @@ public class LocalGameServicesTests : IDisposable
         Assert.False(ui.inputBlocked);
     }
 
+    [Theory]
+    [InlineData("Russian", "Все уровни")]
+    [InlineData("English", "All levels: shortest time")] // a text the table lacks falls back to English
+    public void The_board_screen_speaks_the_games_language(string language, string title)
+    {
+        var world = NewWorld();
+        world.Localization.Set("Russian", "Board.AllLevels", "Все уровни");
+        world.Localization.CurrentLanguage = language;
+        var client = Register(world);
+        client.Authenticate(_ => { });
+        client.ShowLeaderboard();
+        Assert.Equal(title, client.BoardTitle);
+    }
+
     [Fact]
     public void The_game_host_runs_with_the_local_profile_unless_given_a_client()
     {
