@@ -55,6 +55,8 @@ internal static class DesktopGame
         }
 
         host.World.Rendering.AttachBackend(renderer);
+        // Tunes take a fifth of a second each to synthesise: made ahead, the first play of one never stalls a frame.
+        if (audio.IsAvailable) _ = host.Content.Audio.PrepareInBackground();
         host.Boot();
 
         var frame = new DrawList();

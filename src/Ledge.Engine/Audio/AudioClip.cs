@@ -2,13 +2,15 @@ namespace Ledge.Engine;
 
 /// <summary>
 /// A mono sound. Its length is known at once; its samples are synthesised on first use, so a scene
-/// that names a long tune costs nothing until the tune plays.
+/// that names a long tune costs nothing until the tune plays. A host may have them made ahead on another thread
+/// (<see cref="AudioLibrary.PrepareInBackground"/>); the first read then waits for them or makes them itself.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>The rate every synthesised clip uses, in samples per second.</summary>
     public const int DefaultSampleRate = 22050;
 
+    private readonly Lock _gate = new();
     private Func<float[]>? _synthesise;
     private float[]? _samples;
 
@@ -44,22 +46,27 @@ public sealed class AudioClip
     public float length => (float)SampleCount / sampleRate;
 
     /// <summary>True once the samples exist.</summary>
-    public bool IsSynthesised => _samples is not null;
+    public bool IsSynthesised => Volatile.Read(ref _samples) is not null;
 
     /// <summary>Mono samples in −1..1; synthesised on the first read.</summary>
     public float[] Samples
     {
         get
         {
-            if (_samples is null)
+            var samples = Volatile.Read(ref _samples);
+            if (samples is not null) return samples;
+            lock (_gate)
             {
-                var made = _synthesise!();
-                if (made.Length != SampleCount)
-                    throw new InvalidOperationException($"clip '{name}' synthesised {made.Length} samples, expected {SampleCount}");
-                _samples = made;
-                _synthesise = null;
+                if (_samples is null)
+                {
+                    var made = _synthesise!();
+                    if (made.Length != SampleCount)
+                        throw new InvalidOperationException($"clip '{name}' synthesised {made.Length} samples, expected {SampleCount}");
+                    Volatile.Write(ref _samples, made);
+                    _synthesise = null;
+                }
+                return _samples;
             }
-            return _samples;
         }
     }
 

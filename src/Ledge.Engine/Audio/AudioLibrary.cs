@@ -39,6 +39,26 @@ public sealed class AudioLibrary
     }
 
     /// <summary>Adds a clip under its name; <paramref name="source"/> is named if another clip already has it.</summary>
+    /// <summary>
+    /// Synthesises every clip on a thread-pool thread, longest first, so a tune never stalls a frame when it first
+    /// plays (a long one takes a fifth of a second). Only the samples are made there; nothing else is touched.
+    /// A clip that fails is left for its first play to report.
+    /// </summary>
+    public Task PrepareInBackground()
+    {
+        var clips = new List<AudioClip>(_clips.Values);
+        clips.Sort(static (a, b) => b.SampleCount.CompareTo(a.SampleCount));
+        return Task.Run(() =>
+        {
+            foreach (var clip in clips)
+            {
+                // A clip that cannot be made is not this thread's to report: its first play does that.
+                try { _ = clip.Samples; }
+                catch (Exception) { }
+            }
+        });
+    }
+
     public void Add(AudioClip clip, string source = "")
     {
         if (_files.TryGetValue(clip.name, out var earlier))
