@@ -1,6 +1,6 @@
 namespace Ledge.Desktop.Tests;
 
-/// <summary>The real executable in a real window: level 1 plays for a few hundred frames and the screenshot shows it.</summary>
+/// <summary>The real executable in a real window: the menu on a first start, and level 1 for a few hundred frames; the screenshots show them.</summary>
 public sealed class WindowSmokeTests(ITestOutputHelper output)
 {
     [SkippableFact]
@@ -32,6 +32,30 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         var (middle, middleCommonest) = Colours(image, image.Width / 3, image.Height / 4, image.Width * 2 / 3, image.Height * 3 / 4);
         Assert.True(middle.Count >= 6, $"the middle of the screenshot has only {middle.Count} colours");
         Assert.True(middleCommonest < 0.95, $"the middle of the screenshot is {middleCommonest:P0} one colour");
+    }
+
+    [SkippableFact]
+    public void A_first_start_shows_the_menu_in_a_window_and_keeps_its_choices_in_the_data_folder()
+    {
+        using var display = XDisplay.Find();
+        if (display.Name is null) output.WriteLine("SKIPPED: " + display.Missing);
+        Skip.If(display.Name is null, display.Missing);
+
+        using var temp = new TempFolder();
+        var shot = temp.File("menu.png");
+        var data = temp.File("data");
+        var run = LedgeProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", data], display: display.Name, home: temp.Path);
+        output.WriteLine($"display {display.Name}, exit {run.ExitCode}\n{run.Stderr}");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var image = PngImage.Read(shot);
+        var (all, commonest) = Colours(image, 0, 0, image.Width, image.Height);
+        Assert.True(all.Count >= 16 && commonest < 0.8, $"{all.Count} colours, the commonest covers {commonest:P0}: no menu");
+        // The menu stored the version and the language on its first start, beside the save and nowhere else.
+        var prefs = File.ReadAllText(Path.Combine(data, "preferences.json"));
+        Assert.Contains("\"Version\"", prefs);
+        Assert.Contains("\"Language\"", prefs);
+        Assert.False(Directory.Exists(Path.Combine(temp.Path, ".config", "ledge")), "the user's own preferences were touched");
     }
 
     private static (HashSet<uint> Colours, double Commonest) Colours(PngImage image, int x0, int y0, int x1, int y1)
