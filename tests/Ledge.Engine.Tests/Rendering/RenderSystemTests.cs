@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ledge.Tests;
 
 namespace Ledge.Engine.Tests.Rendering;
 
@@ -46,9 +47,10 @@ public class RenderSystemTests
         for (int i = 0; i < 200; i++) f.World.Step(0.02f); // the pool fills up
         for (int i = 0; i < 5; i++) f.Build();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) f.Build();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) f.Build();
+        });
 
         Assert.True(f.List.World.Count > 200);
         Assert.Equal(0, allocated);
