@@ -1,3 +1,4 @@
+using Ledge.Tests;
 namespace Ledge.Engine.Tests.Storage;
 
 public class AtomicFileTests

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ledge.Tests;
 
 namespace Ledge.Game.Tests.Core.Save;
 
@@ -7,7 +8,7 @@ public class SaveCommandsTests
     [Fact]
     public void Show_prints_every_field_as_json_and_exits_zero()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         var d = SampleData.Full();
         File.WriteAllBytes(dir.SaveFile, SaveDataWriter.ToBytes(d));
         var (code, stdout, stderr) = Run(o => SaveCommands.Show(dir.Path, o.Out, o.Err));
@@ -26,7 +27,7 @@ public class SaveCommandsTests
     [Fact]
     public void Show_of_an_unreadable_file_says_so_in_one_line_exits_two_and_leaves_the_file_alone()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         byte[] bad = [0, 1, 2, 3, 4, 5];
         File.WriteAllBytes(dir.SaveFile, bad);
         var (code, stdout, stderr) = Run(o => SaveCommands.Show(dir.Path, o.Out, o.Err));
@@ -41,7 +42,7 @@ public class SaveCommandsTests
     [Fact]
     public void Show_without_a_file_prints_the_empty_record()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         var (code, stdout, stderr) = Run(o => SaveCommands.Show(dir.Path, o.Out, o.Err));
         Assert.Equal(0, code);
         Assert.Contains("There is no save data!", stderr);
@@ -51,7 +52,7 @@ public class SaveCommandsTests
     [Fact]
     public void Reset_leaves_a_fresh_file_at_advanced_with_an_empty_map()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         File.WriteAllBytes(dir.SaveFile, SaveDataWriter.ToBytes(SampleData.Full()));
         var (code, _, stderr) = Run(o => SaveCommands.Reset(dir.Path, 12, o.Out, o.Err));
 

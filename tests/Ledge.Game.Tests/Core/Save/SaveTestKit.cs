@@ -1,24 +1,4 @@
-using Microsoft.Extensions.Logging;
-
 namespace Ledge.Game.Tests.Core.Save;
-
-/// <summary>Records log lines as "Level: message".</summary>
-internal sealed class ListLogger : ILogger
-{
-    public readonly List<string> Lines = new();
-    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-    public bool IsEnabled(LogLevel logLevel) => true;
-    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-        Lines.Add(logLevel + ": " + formatter(state, exception));
-}
-
-internal sealed class TempDir : IDisposable
-{
-    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ledge-save-" + Guid.NewGuid().ToString("N"));
-    public TempDir() => Directory.CreateDirectory(Path);
-    public string SaveFile => Path + "/SaveData.dat";
-    public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
-}
 
 internal static class SampleData
 {

@@ -1,4 +1,5 @@
 using Ledge.Engine;
+using Ledge.Tests;
 
 namespace Ledge.Game.Tests.Core.Save;
 
@@ -26,7 +27,7 @@ public class SaveTests
     [Fact]
     public void A_saved_store_loads_back_whole_in_the_next_run_and_game_stats_takes_its_difficulty()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         SaveData written;
         using (var first = new SaveWorld(dir: dir))
         {
@@ -130,7 +131,7 @@ public class SaveTests
     [Fact]
     public void An_unreadable_file_is_kept_aside_with_an_error_naming_it_and_progress_starts_empty()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         byte[] bad = SaveDataWriter.ToBytes(SampleData.Full())[..200];
         File.WriteAllBytes(dir.SaveFile, bad);
 
@@ -143,7 +144,7 @@ public class SaveTests
         string line = Assert.Single(w.Log.Lines);
         Assert.StartsWith("Error:", line);
         Assert.Contains(aside, line);
-        SampleData.AssertSame(new SaveWorld(dir: new TempDir()).Save.ToData(), w.Save.ToData());
+        SampleData.AssertSame(new SaveWorld(dir: new Scratch()).Save.ToData(), w.Save.ToData());
 
         w.Save.SaveGame();
         Assert.Equal(bad, File.ReadAllBytes(aside));
@@ -152,7 +153,7 @@ public class SaveTests
     [Fact]
     public void A_file_from_a_build_with_more_levels_loads_what_fits_and_writes_the_rest_back()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         var big = SampleData.Full(scenes: 20);
         big.lvlMedalBonus2 = [true, true];
         File.WriteAllBytes(dir.SaveFile, SaveDataWriter.ToBytes(big));
@@ -172,7 +173,7 @@ public class SaveTests
     [Fact]
     public void A_difficulty_outside_the_four_in_the_file_loads_as_it_is()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         File.WriteAllBytes(dir.SaveFile, SaveDataWriter.ToBytes(new SaveData { difficulty = (GameStats.Difficulty)9 }));
         using var w = new SaveWorld(dir: dir);
         Assert.Equal((GameStats.Difficulty)9, w.Save.difficulty);
@@ -205,7 +206,7 @@ public class SaveTests
     [Fact]
     public void A_missing_data_folder_is_created_by_the_first_save()
     {
-        using var dir = new TempDir();
+        using var dir = new Scratch();
         Directory.Delete(dir.Path);
         using var w = new SaveWorld(dir: dir);
         Assert.True(w.Save.SaveGame());

@@ -1,29 +1,30 @@
 using Ledge.Engine;
 using Microsoft.Extensions.Logging;
+using Ledge.Tests;
 
 namespace Ledge.Game.Tests.Core.Save;
 
 /// <summary>The store as the bootstrap makes it: a navigator, game state and the store, in a world whose data folder is a temp folder.</summary>
 internal sealed class SaveWorld : IDisposable
 {
-    private sealed class Factory(ListLogger log) : ILoggerFactory
+    private sealed class Factory(LineLogger log) : ILoggerFactory
     {
         public void AddProvider(ILoggerProvider provider) { }
         public ILogger CreateLogger(string categoryName) => categoryName == "Save" ? log : Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         public void Dispose() { }
     }
 
-    public readonly TempDir Dir;
-    public readonly ListLogger Log = new();
+    public readonly Scratch Dir;
+    public readonly LineLogger Log = new();
     public readonly World World;
     public readonly GameStats Stats;
     public readonly Ledge.Game.Save Save;
     private readonly bool _ownsDir;
 
-    public SaveWorld(int scenes = 12, TempDir? dir = null)
+    public SaveWorld(int scenes = 12, Scratch? dir = null)
     {
         _ownsDir = dir is null;
-        Dir = dir ?? new TempDir();
+        Dir = dir ?? new Scratch();
         World = new World(new WorldOptions { DataDirectory = Dir.Path, ConfigDirectory = Dir.Path + "/config", LoggerFactory = new Factory(Log) });
         var nav = World.CreateObject("SceneManager");
         nav.tag = Tags.SceneManager;

@@ -1,7 +1,8 @@
 using Microsoft.Extensions.Logging;
 
-namespace Ledge.Engine.Tests.Storage;
+namespace Ledge.Tests;
 
+/// <summary>Records log lines as "Level: message".</summary>
 internal sealed class LineLogger : ILogger
 {
     public readonly List<string> Lines = new();
@@ -11,10 +12,13 @@ internal sealed class LineLogger : ILogger
         Lines.Add(logLevel + ": " + formatter(state, exception));
 }
 
+/// <summary>A fresh folder under the temporary folder, removed with everything in it afterwards.</summary>
 internal sealed class Scratch : IDisposable
 {
-    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ledge-storage-" + Guid.NewGuid().ToString("N"));
+    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ledge-test-" + Guid.NewGuid().ToString("N"));
     public Scratch() => Directory.CreateDirectory(Path);
     public string File(string name) => System.IO.Path.Combine(Path, name);
+    /// <summary>Where the save store keeps its file in this folder.</summary>
+    public string SaveFile => Path + "/SaveData.dat";
     public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
 }
