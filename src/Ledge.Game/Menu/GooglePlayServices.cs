@@ -61,11 +61,7 @@ public sealed class GooglePlayServices : Component
     public void ExitFromGPS()
     {
         FindUI();
-        if (ui is not null)
-        {
-            if (!ui.child) ui.gpsButtonConnect?.SetActive(true);
-            ui.gpsButtonDisconnect?.SetActive(false);
-        }
+        ShowSignedIn(false);
         Client?.SignOut();
         active = false;
     }
@@ -135,17 +131,12 @@ public sealed class GooglePlayServices : Component
         {
             active = true;
             MenuLoaded();
-            if (ui is not null)
-            {
-                ui.gpsButtonConnect?.SetActive(false);
-                ui.gpsButtonDisconnect?.SetActive(true);
-            }
+            ShowSignedIn(true);
             return;
         }
         if (ui is null) return;
         ui.GPSError("Connection");
-        if (!ui.child) ui.gpsButtonConnect?.SetActive(true);
-        ui.gpsButtonDisconnect?.SetActive(false);
+        ShowSignedIn(false);
         MenuLoaded();
     }
 
@@ -157,6 +148,14 @@ public sealed class GooglePlayServices : Component
         if (ui is null) return;
         ui.LoadingWindow?.Close();
         if (!success) ui.GPSError("ReportRecordTimeBoard");
+    }
+
+    /// <summary>Signed in: the sign-out button. Signed out: the sign-in button, never for a child.</summary>
+    private void ShowSignedIn(bool signedIn)
+    {
+        if (ui is null) return;
+        if (signedIn || !ui.child) ui.gpsButtonConnect?.SetActive(!signedIn);
+        ui.gpsButtonDisconnect?.SetActive(signedIn);
     }
 
     /// <summary>A loaded menu only needs its overlay closed; one still starting finishes loading, which closes it.</summary>
