@@ -47,7 +47,10 @@ public sealed class Localization
     }
 
     /// <summary>The text of a key in the current language; the key itself when missing, so a gap shows instead of crashing.</summary>
-    public string Get(string key) => Current()?.TryGetValue(key, out var text) == true ? text : key;
+    public string Get(string key) => GetOr(key, key);
+
+    /// <summary>The text of a key in the current language, or <paramref name="fallback"/> when the table lacks it.</summary>
+    public string GetOr(string key, string fallback) => Current()?.TryGetValue(key, out var text) == true ? text : fallback;
 
     /// <summary>
     /// As <see cref="Get(string)"/> for a key built in a buffer, so callers need not make a string to look one up.

@@ -120,9 +120,9 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         }
         string board = GPS.leaderboard_the_shortest_time_to_complete_all_levels;
         _boardTitle = board == GPS.leaderboard_the_shortest_time_to_complete_all_levels
-            ? Localized("Board.AllLevels", "All levels: shortest time") : board;
-        _boardTime = BestScoreOf(board) is { } best ? FormatTime(best) : Localized("Board.NoTime", "No time yet");
-        _boardClose = Localized("Board.Close", "Press any key");
+            ? _world.Localization.GetOr("Board.AllLevels", "All levels: shortest time") : board;
+        _boardTime = BestScoreOf(board) is { } best ? FormatTime(best) : _world.Localization.GetOr("Board.NoTime", "No time yet");
+        _boardClose = _world.Localization.GetOr("Board.Close", "Press any key");
         _showing = true;
         // The press that opened the screen must be let go before a press can close it.
         _armed = false;
@@ -212,12 +212,6 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         return false;
     }
 
-    /// <summary>The text of <paramref name="key"/> in the game's language; the English one when the table lacks it.</summary>
-    private string Localized(string key, string english)
-    {
-        var table = _world.Localization;
-        return table.TryGet(table.CurrentLanguage, key, out var text) ? text : english;
-    }
 
     private static void Quad(DrawList list, Sprite s, Vector2 center, Vector2 size, Color tint) =>
         list.Screen.Add(new DrawCommand

@@ -92,10 +92,7 @@ public sealed partial class UIMenu
         }
         if (difficultyButton is not null && difficultyButton.transform.childCount > 0 &&
             difficultyButton.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
-        {
-            var table = World.Localization;
-            label.text = table.TryGet(table.CurrentLanguage, DifficultyKeys[d], out string name) ? name : string.Empty;
-        }
+            label.text = World.Localization.GetOr(DifficultyKeys[d], string.Empty);
 
         var difficulty = (GameStats.Difficulty)d;
         int progress = Math.Max(0, save.FinishedFor(difficulty));
