@@ -118,9 +118,9 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
             _log.LogInformation("Leaderboard not shown: signed out.");
             return;
         }
+        // The game has one board, the all-levels time.
         string board = GPS.leaderboard_the_shortest_time_to_complete_all_levels;
-        _boardTitle = board == GPS.leaderboard_the_shortest_time_to_complete_all_levels
-            ? _world.Localization.GetOr("Board.AllLevels", "All levels: shortest time") : board;
+        _boardTitle = _world.Localization.GetOr("Board.AllLevels", "All levels: shortest time");
         _boardTime = BestScoreOf(board) is { } best ? FormatTime(best) : _world.Localization.GetOr("Board.NoTime", "No time yet");
         _boardClose = _world.Localization.GetOr("Board.Close", "Press any key");
         _showing = true;
