@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ledge.Engine;
@@ -169,14 +168,17 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     {
         if (!_showing || _releasing) return;
         var white = UiSystem.WhiteSprite;
-        Quad(list, white, new Vector2(960f, 540f), new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.55f));
-        Quad(list, white, new Vector2(960f, 540f), new Vector2(1200f, 440f), new Color(0.07f, 0.07f, 0.1f, 0.96f));
+        ScreenDraw.Rect(list, white, ScreenRect.Canvas, new Color(0f, 0f, 0f, 0.55f));
+        ScreenDraw.Rect(list, white, new ScreenRect(360f, 320f, 1200f, 440f), new Color(0.07f, 0.07f, 0.1f, 0.96f));
         var font = Text.DefaultFont;
         if (font is null) return;
-        Line(list, font, _boardTitle, 420f, 5, new Color(1f, 0.8f, 0f, 1f));
-        Line(list, font, _boardTime, 540f, 10, Color.White);
-        Line(list, font, _boardClose, 670f, 3, new Color(0.6f, 0.6f, 0.6f, 1f));
+        ScreenDraw.Text(list, font, _boardTitle, Line(420f), new Color(1f, 0.8f, 0f, 1f), 5);
+        ScreenDraw.Text(list, font, _boardTime, Line(540f), Color.White, 10);
+        ScreenDraw.Text(list, font, _boardClose, Line(670f), new Color(0.6f, 0.6f, 0.6f, 1f), 3);
     }
+
+    /// <summary>A line across the panel with its top at <paramref name="top"/>, its text centred.</summary>
+    private static ScreenRect Line(float top) => new(360f, top, 1200f, 120f);
 
     private void WatchClose()
     {
@@ -211,38 +213,6 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
             if (input.GetPointer(i).Down) return true;
         return false;
     }
-
-
-    private static void Quad(DrawList list, Sprite s, Vector2 center, Vector2 size, Color tint) =>
-        list.Screen.Add(new DrawCommand
-        {
-            Texture = s.Texture,
-            Source = SourceOf(s),
-            Center = center,
-            Size = size,
-            Tint = tint,
-            Mask = -1,
-        });
-
-    /// <summary>One line centred on the screen with its top at <paramref name="top"/> (reference pixels).</summary>
-    private static void Line(DrawList list, PixelFont font, string text, float top, int scale, Color tint)
-    {
-        float x = MathF.Round(960f - font.MeasureWidth(text) * scale * 0.5f);
-        foreach (char c in text)
-        {
-            if (font.TryGetGlyph(c, out var g))
-            {
-                var s = g.Sprite;
-                Quad(list, s, new Vector2(x + s.Width * scale * 0.5f, top + s.Height * scale * 0.5f),
-                    new Vector2(s.Width * scale, s.Height * scale), tint);
-                x += (g.Advance + font.LetterSpacing) * scale;
-            }
-            else x += (font.SpaceAdvance + font.LetterSpacing) * scale;
-        }
-    }
-
-    private static PixelRect SourceOf(Sprite s) =>
-        s.Source.Width > 0 && s.Source.Height > 0 ? s.Source : new PixelRect(0, 0, s.Width, s.Height);
 
     // ---- the profile file ----------------------------------------------------------------------
 

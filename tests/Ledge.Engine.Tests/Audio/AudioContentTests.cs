@@ -99,14 +99,14 @@ public class AudioContentTests
     }
 
     [Fact]
-    public void Clips_made_ahead_on_another_thread_are_the_same_a_first_play_on_this_one_would_make()
+    public async Task Clips_made_ahead_on_another_thread_are_the_same_a_first_play_on_this_one_would_make()
     {
         var ahead = AudioLibrary.Load(AudioDirectory);
         var preparing = ahead.PrepareInBackground();
         var here = AudioLibrary.Load(AudioDirectory);
         // Read while the other thread may still be at it: the read waits for the clip or makes it itself, once.
         Assert.Equal(here.Get("level_1")!.Samples, ahead.Get("level_1")!.Samples);
-        Assert.True(preparing.Wait(TimeSpan.FromSeconds(60)));
+        await preparing.WaitAsync(TimeSpan.FromSeconds(60));
         foreach (var name in ahead.Names) Assert.True(ahead.Get(name)!.IsSynthesised, name);
         Assert.Equal(here.Get("menu")!.Samples, ahead.Get("menu")!.Samples);
     }

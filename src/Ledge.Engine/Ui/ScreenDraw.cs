@@ -1,0 +1,17 @@
+namespace Ledge.Engine;
+
+/// <summary>
+/// What a host's own screen overlay draws with (a client's screen over the menu, say): the same rectangles and
+/// pixel-font text the canvas widgets draw, in reference pixels.
+/// </summary>
+public static class ScreenDraw
+{
+    /// <summary>Fills <paramref name="rect"/> with <paramref name="sprite"/> stretched over it.</summary>
+    public static void Rect(DrawList list, Sprite sprite, in ScreenRect rect, Color tint) =>
+        Image.Emit(list, sprite, Image.SourceOf(sprite), rect, tint);
+
+    /// <summary>One block of text laid out in <paramref name="rect"/> as a label would lay it out.</summary>
+    public static void Text(DrawList list, PixelFont font, ReadOnlySpan<char> text, in ScreenRect rect, Color tint, int scale,
+        TextAlignment align = TextAlignment.Center, VerticalAlignment valign = VerticalAlignment.Top) =>
+        UiTextLayout.Draw(list, font, text, rect, tint, scale, align, valign, wrap: false, lineSpacing: 1);
+}
