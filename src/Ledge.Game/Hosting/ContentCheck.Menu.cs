@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ledge.Engine;
 
 namespace Ledge.Game;
@@ -65,10 +64,8 @@ public static partial class ContentCheck
             if (skins.price[i] < 0) return at + $"Skins.price[{i}]: a price is a number of medals, not {skins.price[i]}";
             uses.Add(new KeyUse(menu.File, menu.Path, $"Skins.players[{i}]", "Skin." + skins.players[i].ObjectName));
         }
-        for (int m = 0; m < 12; m++)
-            uses.Add(new KeyUse(menu.File, menu.Path, "UIMenu.childMonth", "Month." + m.ToString(CultureInfo.InvariantCulture)));
-        foreach (var d in Enum.GetNames<GameStats.Difficulty>())
-            uses.Add(new KeyUse(menu.File, menu.Path, "UIMenu.difficultyButton", "Settings.Difficulty." + d));
+        foreach (var key in UIMenu.MonthKeys) uses.Add(new KeyUse(menu.File, menu.Path, "UIMenu.childMonth", key));
+        foreach (var key in UIMenu.DifficultyKeys) uses.Add(new KeyUse(menu.File, menu.Path, "UIMenu.difficultyButton", key));
         return null;
     }
 

@@ -9,7 +9,8 @@ namespace Ledge.Game;
 // count of that difficulty, which is the skin chooser's budget.
 public sealed partial class UIMenu
 {
-    private static readonly string[] DifficultyKeys =
+    /// <summary>The keys of the difficulty names, by difficulty (the content check asks the table for each).</summary>
+    internal static readonly string[] DifficultyKeys =
         { "Settings.Difficulty.Easy", "Settings.Difficulty.Normal", "Settings.Difficulty.Advanced", "Settings.Difficulty.Hardcore" };
 
     private const int Hardcore = (int)GameStats.Difficulty.Hardcore;

@@ -77,7 +77,8 @@ public sealed partial class UIMenu : Component
     /// <summary>Reference pixels the level window's content moves per second at a full scroll.</summary>
     private const float ScrollSpeed = 1500f;
 
-    private static readonly string[] MonthKeys =
+    /// <summary>The keys of the month names, January first (the content check asks the table for each).</summary>
+    internal static readonly string[] MonthKeys =
         { "Month.0", "Month.1", "Month.2", "Month.3", "Month.4", "Month.5", "Month.6", "Month.7", "Month.8", "Month.9", "Month.10", "Month.11" };
 
     private ILogger _log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
