@@ -9,12 +9,6 @@ namespace Ledge.Engine;
 /// </summary>
 internal sealed class AnimationJson
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
     private readonly string _file;
     private readonly Func<string, Sprite?> _spriteLookup;
 
@@ -27,7 +21,7 @@ internal sealed class AnimationJson
     public static AnimationClip ParseClip(string name, string json, string file, Func<string, Sprite?> spriteLookup)
     {
         var reader = new AnimationJson(file, spriteLookup);
-        using var doc = reader.Open(json);
+        using var doc = ContentJson.Document(file, json);
         return reader.Clip(name, doc.RootElement, "");
     }
 
@@ -35,18 +29,12 @@ internal sealed class AnimationJson
         Func<string, Sprite?> spriteLookup, Func<string, AnimationClip?> sharedClip)
     {
         var reader = new AnimationJson(file, spriteLookup);
-        using var doc = reader.Open(json);
+        using var doc = ContentJson.Document(file, json);
         return reader.Controller(name, doc.RootElement, sharedClip);
     }
 
-    private JsonDocument Open(string json)
-    {
-        try { return JsonDocument.Parse(json, Options); }
-        catch (JsonException e) { throw new InvalidDataException($"{_file}: line {e.LineNumber + 1}: {e.Message}", e); }
-    }
-
-    private InvalidDataException Error(string field, string message) =>
-        new($"{_file}: {(field.Length == 0 ? "(root)" : field)}: {message}");
+    private ContentException Error(string field, string message) =>
+        new(_file, null, field.Length == 0 ? "(root)" : field, message);
 
     private static string Join(string path, string field) => path.Length == 0 ? field : path + "." + field;
 

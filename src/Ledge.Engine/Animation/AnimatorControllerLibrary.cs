@@ -16,7 +16,7 @@ public sealed class AnimatorControllerLibrary
     /// Loads every controller under <paramref name="animDirectory"/> (none when it does not exist).
     /// Sprite names go through <paramref name="spriteLookup"/>; an unknown one is an error.
     /// </summary>
-    /// <exception cref="InvalidDataException">A file is broken; the message names the file and the field.</exception>
+    /// <exception cref="ContentException">A file is broken; the message names the file and the field.</exception>
     public static AnimatorControllerLibrary Load(string animDirectory, Func<string, Sprite?> spriteLookup)
     {
         var library = new AnimatorControllerLibrary();
@@ -41,7 +41,7 @@ public sealed class AnimatorControllerLibrary
     }
 
     /// <summary>Reads one controller from JSON text; shared clips by name come from <paramref name="sharedClip"/>.</summary>
-    /// <exception cref="InvalidDataException">The text is broken; the message names <paramref name="file"/> and the field.</exception>
+    /// <exception cref="ContentException">The text is broken; the message names <paramref name="file"/> and the field.</exception>
     public static AnimatorController ParseController(string name, string json, Func<string, Sprite?> spriteLookup,
         Func<string, AnimationClip?>? sharedClip = null, string? file = null) =>
         AnimationJson.ParseController(name, json, file ?? name + ".json", spriteLookup, sharedClip ?? (static _ => null));
@@ -71,7 +71,7 @@ public sealed class AnimatorControllerLibrary
     private static string ReadAll(string file)
     {
         try { return File.ReadAllText(file); }
-        catch (IOException e) { throw new InvalidDataException($"{file}: cannot be read: {e.Message}", e); }
+        catch (IOException e) { throw new ContentException(file, null, null, $"cannot be read: {e.Message}", e); }
     }
 
     private static string DisplayName(string root, string file) =>

@@ -19,7 +19,7 @@ public sealed class AudioLibrary
     public AudioClip? Get(string name) => _clips.GetValueOrDefault(name);
 
     /// <summary>Reads every definition under <paramref name="audioDirectory"/>; a missing folder gives an empty library.</summary>
-    /// <exception cref="InvalidDataException">A definition is broken or two share a name; the message names the file and field.</exception>
+    /// <exception cref="ContentException">A definition is broken or two share a name; the message names the file and field.</exception>
     public static AudioLibrary Load(string audioDirectory, int sampleRate = AudioClip.DefaultSampleRate)
     {
         var library = new AudioLibrary();
@@ -62,7 +62,7 @@ public sealed class AudioLibrary
     public void Add(AudioClip clip, string source = "")
     {
         if (_files.TryGetValue(clip.name, out var earlier))
-            throw new InvalidDataException($"{source}: clip name '{clip.name}' is already used by {earlier}");
+            throw new ContentException(source, null, null, $"clip name '{clip.name}' is already used by {earlier}");
         _clips.Add(clip.name, clip);
         _files.Add(clip.name, source);
     }

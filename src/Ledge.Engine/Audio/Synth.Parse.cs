@@ -4,15 +4,9 @@ namespace Ledge.Engine;
 
 public static partial class Synth
 {
-    private static readonly JsonDocumentOptions JsonOptions = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>
     /// Reads a sound effect: either one layer's fields at the top, or <c>"layers": [ ... ]</c>.
-    /// Throws <see cref="InvalidDataException"/> naming <paramref name="file"/> and the field.
+    /// Throws <see cref="ContentException"/> naming <paramref name="file"/> and the field.
     /// </summary>
     public static EffectDefinition ParseEffect(string json, string file)
     {
@@ -38,7 +32,7 @@ public static partial class Synth
 
     /// <summary>
     /// Reads a tune: tempo, step grid, named note patterns and channels that play them in sequence.
-    /// Throws <see cref="InvalidDataException"/> naming <paramref name="file"/> and the field.
+    /// Throws <see cref="ContentException"/> naming <paramref name="file"/> and the field.
     /// </summary>
     public static TuneDefinition ParseTune(string json, string file)
     {
@@ -73,20 +67,13 @@ public static partial class Synth
 
     private static JsonDocument Open(string json, string file)
     {
-        try
+        var doc = ContentJson.Document(file, json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            var doc = JsonDocument.Parse(json, JsonOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                doc.Dispose();
-                throw new InvalidDataException($"{file}: the definition must be a JSON object");
-            }
-            return doc;
+            doc.Dispose();
+            throw new ContentException(file, null, null, "the definition must be a JSON object");
         }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{file}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
+        return doc;
     }
 
     private static Tone ReadTone(Fields f) => new()
@@ -254,13 +241,13 @@ public static partial class Synth
         public Fields Child(JsonElement e, string name)
         {
             string path = Path(name);
-            if (e.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{_file}: field '{path}': must be an object");
+            if (e.ValueKind != JsonValueKind.Object) throw new ContentException(_file, null, path, "must be an object");
             return new Fields(e, _file, path);
         }
 
         private string Path(string name) => _path.Length == 0 ? name : _path + "." + name;
 
-        public InvalidDataException Error(string name, string message) => new($"{_file}: field '{Path(name)}': {message}");
+        public ContentException Error(string name, string message) => new(_file, null, Path(name), message);
 
         public bool Has(string name) => Element.TryGetProperty(name, out _);
 

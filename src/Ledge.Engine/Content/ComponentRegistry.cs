@@ -18,8 +18,21 @@ public sealed class ComponentRegistry
         {
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
             if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-            _byName[t.Name] = t;
+            Add(t);
         }
+        return this;
+    }
+
+    /// <summary>Makes one component type nameable by its short name.</summary>
+    /// <exception cref="InvalidOperationException">Another type already has that name.</exception>
+    public ComponentRegistry Add(Type type)
+    {
+        // Content names a component by its short name: two types of one name would make a file mean
+        // whichever assembly happened to be added last.
+        if (_byName.TryGetValue(type.Name, out var earlier) && earlier != type)
+            throw new InvalidOperationException(
+                $"component type name \"{type.Name}\" is used by both {earlier.FullName} and {type.FullName}");
+        _byName[type.Name] = type;
         return this;
     }
 

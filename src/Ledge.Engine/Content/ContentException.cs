@@ -19,9 +19,9 @@ public sealed class ContentException : Exception
 
     private static string Format(string file, string? path, string? field, string problem)
     {
-        var where = file;
-        if (!string.IsNullOrEmpty(path)) where += $": {path}";
-        if (!string.IsNullOrEmpty(field)) where += $": {field}";
-        return $"{where}: {problem}";
+        var parts = new List<string>(4);
+        foreach (var part in new[] { file, path, field, problem })
+            if (!string.IsNullOrEmpty(part)) parts.Add(part);
+        return string.Join(": ", parts);
     }
 }

@@ -115,6 +115,7 @@ public sealed class ContentStore
                 store.AddTemplate(name, DefinitionParser.ParseTemplate(Rel(root, file), File.ReadAllText(file)));
             }
         }
+        store.CheckTemplateCycles();
         var buildFile = Path.Combine(root, "scenes", "build.json");
         if (File.Exists(buildFile))
         {
@@ -122,13 +123,47 @@ public sealed class ContentStore
             if (build["scenes"] is not JsonArray list) throw new ContentException(Rel(root, buildFile), null, "scenes", "missing scene list");
             foreach (var item in list)
             {
-                var name = (string?)item ?? throw new ContentException(Rel(root, buildFile), null, "scenes", "scene names are strings");
+                var name = item is JsonValue v && v.TryGetValue(out string? n) ? n
+                    : throw new ContentException(Rel(root, buildFile), null, "scenes", "scene names are strings");
                 var file = Path.Combine(root, "scenes", name + ".json");
                 if (!File.Exists(file)) throw new ContentException(Rel(root, buildFile), null, "scenes", $"scene file {name}.json is missing");
                 store.AddScene(DefinitionParser.ParseScene(Rel(root, file), File.ReadAllText(file)));
             }
         }
         return store;
+    }
+
+    /// <summary>
+    /// Refuses a template that copies itself, directly or through others: building one would recurse until the
+    /// process dies, which no caller can catch.
+    /// </summary>
+    public void CheckTemplateCycles()
+    {
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        var chain = new List<string>();
+        foreach (var name in _templates.Keys.Order(StringComparer.Ordinal)) Visit(name);
+
+        void Visit(string name)
+        {
+            if (done.Contains(name)) return;
+            int at = chain.IndexOf(name);
+            if (at >= 0)
+            {
+                var cycle = string.Join(" -> ", chain.Skip(at).Append(name));
+                throw new ContentException(_templates[chain[at]].Root.File, null, "template", $"templates copy each other in a cycle: {cycle}");
+            }
+            if (!_templates.TryGetValue(name, out var template)) return; // unknown names are reported where they are built
+            chain.Add(name);
+            VisitCopies(template.Root);
+            chain.RemoveAt(chain.Count - 1);
+            done.Add(name);
+        }
+
+        void VisitCopies(ObjectDef def)
+        {
+            if (def.TemplateName is not null) Visit(def.TemplateName);
+            foreach (var child in def.Children) VisitCopies(child);
+        }
     }
 
     private static EngineSettings LoadSettings(string root)
@@ -143,7 +178,11 @@ public sealed class ContentStore
                 ? PhysicsSettings.FromJson(System.Text.Json.JsonSerializer.SerializeToElement(p))
                 : new PhysicsSettings();
         }
-        catch (FormatException e) { throw new ContentException("settings.json", null, "physics", e.Message, e); }
+        // A member of the wrong JSON kind (a string for a number) surfaces from the reader as InvalidOperationException.
+        catch (Exception e) when (e is FormatException or InvalidOperationException)
+        {
+            throw new ContentException("settings.json", null, "physics", e.Message, e);
+        }
         return new EngineSettings { Layers = physics.Layers, Physics = physics };
     }
 

@@ -7,18 +7,12 @@ namespace Ledge.Engine;
 /// <summary>Reads scene and template files into definitions. Fields stay JSON until an object is built.</summary>
 public static class DefinitionParser
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    public static JsonNode ParseFile(string file, string text)
-    {
-        try { return JsonNode.Parse(text, documentOptions: Options) ?? throw new ContentException(file, null, null, "empty file"); }
-        catch (JsonException e) { throw new ContentException(file, null, null, $"not valid JSON ({e.Message})", e); }
-    }
+    public static JsonNode ParseFile(string file, string text) => ContentJson.Node(file, text);
 
     public static SceneDef ParseScene(string file, string text)
     {
         var root = ParseFile(file, text) as JsonObject ?? throw new ContentException(file, null, null, "a scene is a JSON object");
-        var scene = new SceneDef { File = file, Name = (string?)root["name"] ?? Path.GetFileNameWithoutExtension(file) };
+        var scene = new SceneDef { File = file, Name = Str(file, "", "name", root["name"]) ?? Path.GetFileNameWithoutExtension(file) };
         if (root["objects"] is not JsonArray objects) throw new ContentException(file, null, "objects", "missing list of objects");
         foreach (var node in objects) scene.Objects.Add(ParseObject(file, node, ""));
         return scene;
@@ -30,11 +24,11 @@ public static class DefinitionParser
     {
         if (node is not JsonObject o) throw new ContentException(file, parentPath, null, "an object must be a JSON object");
         var def = new ObjectDef { File = file };
-        def.TemplateName = (string?)o["template"];
-        def.Name = (string?)o["name"] ?? def.TemplateName ?? "Object";
+        def.TemplateName = Str(file, parentPath, "template", o["template"]);
+        def.Name = Str(file, parentPath, "name", o["name"]) ?? def.TemplateName ?? "Object";
         var path = parentPath.Length == 0 ? def.Name : parentPath + "/" + def.Name;
-        def.Tag = (string?)o["tag"];
-        def.Layer = (string?)o["layer"];
+        def.Tag = Str(file, path, "tag", o["tag"]);
+        def.Layer = Str(file, path, "layer", o["layer"]);
         if (o["active"] is JsonNode a) def.Active = Bool(file, path, "active", a);
         if (o["position"] is JsonNode p) { def.Position = Vec3(file, path, "position", p, 0); def.HasPosition = true; }
         if (o["rotation"] is JsonNode r) { def.Rotation = Vec3(file, path, "rotation", r, 0); def.HasRotation = true; }
@@ -45,7 +39,7 @@ public static class DefinitionParser
             if (comps is not JsonArray list) throw new ContentException(file, path, "components", "must be a list");
             foreach (var c in list)
             {
-                if (c is not JsonObject co || (string?)co["type"] is not string type)
+                if (c is not JsonObject co || co["type"] is not JsonValue tv || !tv.TryGetValue(out string? type))
                     throw new ContentException(file, path, "components", "each component needs a \"type\"");
                 var cd = new ComponentDef { Type = type };
                 foreach (var (key, value) in co)
@@ -80,6 +74,13 @@ public static class DefinitionParser
                 throw new ContentException(file, path, key, "unknown object property");
         }
         return def;
+    }
+
+    private static string? Str(string file, string path, string field, JsonNode? n)
+    {
+        if (n is null) return null;
+        if (n is JsonValue v && v.TryGetValue(out string? s)) return s;
+        throw new ContentException(file, path, field, "expected a string");
     }
 
     private static bool Bool(string file, string path, string field, JsonNode n)

@@ -64,9 +64,11 @@ internal static class FieldBinder
         if (t == typeof(double)) return (double)Number(ctx, node);
         if (t == typeof(int))
         {
-            float v = Number(ctx, node);
-            if (v != MathF.Floor(v)) throw ctx.Error("expected a whole number");
-            return (int)v;
+            // Read as double: a float would round 16,777,217 and a cast would clip anything past int's range.
+            if (node is not JsonValue iv || !iv.TryGetValue(out double d)) throw ctx.Error("expected a number");
+            if (d != Math.Floor(d)) throw ctx.Error("expected a whole number");
+            if (d < int.MinValue || d > int.MaxValue) throw ctx.Error($"{d} is outside the range of a whole number field");
+            return (int)d;
         }
         if (t == typeof(bool))
         {

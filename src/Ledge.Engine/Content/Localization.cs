@@ -76,7 +76,10 @@ public sealed class Localization
     public static Localization Parse(string file, string text)
     {
         var root = DefinitionParser.ParseFile(file, text);
-        var table = new Localization((string?)root["name"] ?? "Localization");
+        string name = root["name"] is null ? "Localization"
+            : root["name"] is JsonValue nv && nv.TryGetValue(out string? n) ? n
+            : throw new ContentException(file, null, "name", "expected a string");
+        var table = new Localization(name);
         if (root["entries"] is not JsonObject entries) throw new ContentException(file, null, "entries", "missing entries");
         foreach (var (key, value) in entries)
         {

@@ -23,7 +23,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         RefreshActiveBindings();
     }
 
-    /// <summary>Parses <paramref name="json"/>; a malformed description throws <see cref="FormatException"/> naming the fault.</summary>
+    /// <summary>Parses <paramref name="json"/>; a malformed description throws <see cref="ContentException"/> naming the fault.</summary>
     public static InputActionAsset FromJson(InputSystem system, string json) => InputActionParser.Parse(system, json);
 
     internal InputSystem System { get; }

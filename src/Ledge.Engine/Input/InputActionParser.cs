@@ -14,23 +14,18 @@ namespace Ledge.Engine;
 ///                         "devices": [ { "devicePath": "&lt;Keyboard&gt;", "isOptional": false } ] } ] }
 /// </code>
 /// A composite binding has path "1DAxis" and is followed by its parts named "negative" and "positive".
-/// Any fault (bad JSON, a missing field, an unknown control path or action) throws <see cref="FormatException"/>.
+/// Any fault (bad JSON, a missing field, an unknown control path or action) throws <see cref="ContentException"/>.
 /// </summary>
 public static class InputActionParser
 {
+    // Descriptions live in code, not in a file: the fault names the description instead.
+    private const string Source = "input actions";
+
+    private static ContentException Fault(string problem) => new(Source, null, null, problem);
+
     public static InputActionAsset Parse(InputSystem system, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"Input actions: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
-        }
-
-        using (doc)
+        using (var doc = ContentJson.Document(Source, json))
         {
             var root = doc.RootElement;
             Expect(root, JsonValueKind.Object, "the description");
@@ -43,7 +38,7 @@ public static class InputActionParser
                 var map = ParseMap(m, where);
                 foreach (var other in maps)
                     if (string.Equals(other.name, map.name, StringComparison.OrdinalIgnoreCase))
-                        throw new FormatException($"{where}: two maps named \"{map.name}\".");
+                        throw Fault($"{where}: two maps named \"{map.name}\".");
                 maps.Add(map);
             }
 
@@ -69,13 +64,13 @@ public static class InputActionParser
             string actionName = String(a, "name", where + ": an action");
             string typeText = String(a, "type", $"{where}, action \"{actionName}\"");
             if (!Enum.TryParse(typeText, ignoreCase: true, out InputActionType type) || !Enum.IsDefined(type))
-                throw new FormatException($"{where}, action \"{actionName}\": type \"{typeText}\" is neither Value nor Button.");
+                throw Fault($"{where}, action \"{actionName}\": type \"{typeText}\" is neither Value nor Button.");
             string expected = a.TryGetProperty("expectedControlType", out _) ? String(a, "expectedControlType", where) : "";
             NoneOf(a, "processors", $"{where}, action \"{actionName}\"");
             NoneOf(a, "interactions", $"{where}, action \"{actionName}\"");
             foreach (var other in actions)
                 if (string.Equals(other.name, actionName, StringComparison.OrdinalIgnoreCase))
-                    throw new FormatException($"{where}: two actions named \"{actionName}\".");
+                    throw Fault($"{where}: two actions named \"{actionName}\".");
             actions.Add(new InputAction(actionName, type, expected));
         }
 
@@ -100,18 +95,18 @@ public static class InputActionParser
             NoneOf(b, "processors", at);
             NoneOf(b, "interactions", at);
             if (binding.isComposite && binding.isPartOfComposite)
-                throw new FormatException($"{at}: a binding cannot be both a composite and a part of one.");
+                throw Fault($"{at}: a binding cannot be both a composite and a part of one.");
 
             InputAction action = null!;
             foreach (var a in actions)
                 if (string.Equals(a.name, binding.action, StringComparison.OrdinalIgnoreCase)) action = a;
             if (action is null)
-                throw new FormatException($"{at}: no action \"{binding.action}\" in this map.");
+                throw Fault($"{at}: no action \"{binding.action}\" in this map.");
 
             if (binding.isComposite)
             {
                 if (!string.Equals(binding.path, "1DAxis", StringComparison.OrdinalIgnoreCase))
-                    throw new FormatException($"{at}: composite \"{binding.path}\" is not supported (only 1DAxis).");
+                    throw Fault($"{at}: composite \"{binding.path}\" is not supported (only 1DAxis).");
                 openComposite = action;
                 perAction[action].sources.Add(new InputAction.Source
                 {
@@ -121,15 +116,15 @@ public static class InputActionParser
             else
             {
                 int control = InputControls.Find(binding.path);
-                if (control < 0) throw new FormatException($"{at}: unknown control path \"{binding.path}\".");
+                if (control < 0) throw Fault($"{at}: unknown control path \"{binding.path}\".");
                 if (binding.isPartOfComposite)
                 {
                     if (openComposite is null)
-                        throw new FormatException($"{at}: a composite part with no composite before it.");
+                        throw Fault($"{at}: a composite part with no composite before it.");
                     if (openComposite != action)
-                        throw new FormatException($"{at}: part of a composite of \"{openComposite.name}\" names action \"{binding.action}\".");
+                        throw Fault($"{at}: part of a composite of \"{openComposite.name}\" names action \"{binding.action}\".");
                     if (binding.name is not ("negative" or "positive"))
-                        throw new FormatException($"{at}: a 1DAxis part is \"negative\" or \"positive\", not \"{binding.name}\".");
+                        throw Fault($"{at}: a 1DAxis part is \"negative\" or \"positive\", not \"{binding.name}\".");
                 }
                 else
                 {
@@ -165,7 +160,7 @@ public static class InputActionParser
             Expect(d, JsonValueKind.Object, at + ": a device");
             string path = String(d, "devicePath", at);
             if (InputControls.ParseDevice(path) is null)
-                throw new FormatException($"{at}: unknown device \"{path}\".");
+                throw Fault($"{at}: unknown device \"{path}\".");
             devices.Add(new InputDeviceRequirement(path, Bool(d, "isOptional", at)));
         }
         return new InputControlScheme(name, group, devices);
@@ -173,13 +168,13 @@ public static class InputActionParser
 
     private static void Expect(JsonElement e, JsonValueKind kind, string what)
     {
-        if (e.ValueKind != kind) throw new FormatException($"{what} must be a JSON {kind.ToString().ToLowerInvariant()}.");
+        if (e.ValueKind != kind) throw Fault($"{what} must be a JSON {kind.ToString().ToLowerInvariant()}.");
     }
 
     private static string String(JsonElement e, string field, string where)
     {
-        if (!e.TryGetProperty(field, out var v)) throw new FormatException($"{where}: missing \"{field}\".");
-        if (v.ValueKind != JsonValueKind.String) throw new FormatException($"{where}: \"{field}\" must be a string.");
+        if (!e.TryGetProperty(field, out var v)) throw Fault($"{where}: missing \"{field}\".");
+        if (v.ValueKind != JsonValueKind.String) throw Fault($"{where}: \"{field}\" must be a string.");
         return v.GetString()!;
     }
 
@@ -190,14 +185,14 @@ public static class InputActionParser
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new FormatException($"{where}: \"{field}\" must be true or false."),
+            _ => throw Fault($"{where}: \"{field}\" must be true or false."),
         };
     }
 
     private static JsonElement.ArrayEnumerator Array(JsonElement e, string field, string where)
     {
-        if (!e.TryGetProperty(field, out var v)) throw new FormatException($"{where}: missing \"{field}\".");
-        if (v.ValueKind != JsonValueKind.Array) throw new FormatException($"{where}: \"{field}\" must be a list.");
+        if (!e.TryGetProperty(field, out var v)) throw Fault($"{where}: missing \"{field}\".");
+        if (v.ValueKind != JsonValueKind.Array) throw Fault($"{where}: \"{field}\" must be a list.");
         return v.EnumerateArray();
     }
 
@@ -205,6 +200,6 @@ public static class InputActionParser
     private static void NoneOf(JsonElement e, string field, string where)
     {
         if (e.TryGetProperty(field, out var v) && !(v.ValueKind == JsonValueKind.String && v.GetString() == ""))
-            throw new FormatException($"{where}: \"{field}\" are not supported.");
+            throw Fault($"{where}: \"{field}\" are not supported.");
     }
 }

@@ -6,7 +6,7 @@ namespace Ledge.Engine;
 /// <summary>
 /// All pixel art of the game, read from the text files of one folder: palettes (<c>*.palette</c>),
 /// sprite sheets (<c>**/*.sprites</c>) and fonts (<c>fonts/*.font</c>). Sprite names are global.
-/// A malformed file throws <see cref="InvalidDataException"/> naming the file, the line and the problem.
+/// A malformed file throws <see cref="ContentException"/> naming the file, the line and the problem.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -31,15 +31,15 @@ public sealed class ArtLibrary
     {
         var lib = new ArtLibrary();
         if (!Directory.Exists(artDirectory))
-            throw new InvalidDataException($"{artDirectory}: art folder not found");
+            throw new ContentException(artDirectory, null, null, "art folder not found");
         foreach (var file in Sorted(Directory.GetFiles(artDirectory, "*.palette", SearchOption.AllDirectories)))
-            lib.AddPalette(file, File.ReadAllLines(file));
+            lib.AddPalette(Shown(artDirectory, file), File.ReadAllLines(file));
         foreach (var file in Sorted(Directory.GetFiles(artDirectory, "*.sprites", SearchOption.AllDirectories)))
-            lib.AddSpriteSheet(file, File.ReadAllLines(file));
+            lib.AddSpriteSheet(Shown(artDirectory, file), File.ReadAllLines(file));
         var fonts = Path.Combine(artDirectory, "fonts");
         if (Directory.Exists(fonts))
             foreach (var file in Sorted(Directory.GetFiles(fonts, "*.font")))
-                lib.AddFont(file, File.ReadAllLines(file));
+                lib.AddFont(Shown(artDirectory, file), File.ReadAllLines(file));
         return lib;
     }
 
@@ -221,7 +221,7 @@ public sealed class ArtLibrary
     public void Add(Sprite sprite, string source = "code")
     {
         if (_spriteFiles.TryGetValue(sprite.Name, out var first))
-            throw new InvalidDataException($"{source}: sprite '{sprite.Name}' is already defined in {first}");
+            throw new ContentException(source, null, null, $"sprite '{sprite.Name}' is already defined in {first}");
         Register(sprite, source);
     }
 
@@ -277,9 +277,12 @@ public sealed class ArtLibrary
         return false;
     }
 
+    private static string Shown(string artDirectory, string file) =>
+        "art/" + Path.GetRelativePath(artDirectory, file).Replace('\\', '/');
+
     private static bool TryInt(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
     private static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
 
-    private static InvalidDataException Error(string file, int line, string problem) =>
-        new(line > 0 ? $"{file}:{line}: {problem}" : $"{file}: {problem}");
+    private static ContentException Error(string file, int line, string problem) =>
+        new(file, line > 0 ? $"line {line}" : null, null, problem);
 }

@@ -104,6 +104,9 @@ public sealed class TileGrid : Renderer, ITileCells
         return i < 0 ? -1 : _cells[i];
     }
 
+    // The grid is read when first used, after the file that set it is out of reach: the object path names it.
+    private ContentException Fault(string field, string problem) => new("", transform.Path, "TileGrid." + field, problem);
+
     private void EnsureParsed()
     {
         if (ReferenceEquals(_parsedRows, rows) && ReferenceEquals(_parsedLegend, legend)) return;
@@ -112,12 +115,12 @@ public sealed class TileGrid : Renderer, ITileCells
         foreach (var entry in legend)
         {
             if (entry.Length < 3 || entry[1] != '=' || entry[0] is '.' or ' ')
-                throw new InvalidDataException($"{transform.Path}: TileGrid.legend entry '{entry}' is not 'C=tileset'");
+                throw Fault("legend", $"entry '{entry}' is not 'C=tileset'");
             var name = entry[2..].Trim();
             int idx = names.IndexOf(name);
             if (idx < 0) { idx = names.Count; names.Add(name); }
             if (!map.TryAdd(entry[0], (short)idx))
-                throw new InvalidDataException($"{transform.Path}: TileGrid.legend defines '{entry[0]}' twice");
+                throw Fault("legend", $"defines '{entry[0]}' twice");
         }
         int w = 0;
         foreach (var r in rows) w = Math.Max(w, r.Length);
@@ -132,7 +135,7 @@ public sealed class TileGrid : Renderer, ITileCells
                 char c = x < line.Length ? line[x] : '.';
                 short v = -1;
                 if (c is not ('.' or ' ') && !map.TryGetValue(c, out v))
-                    throw new InvalidDataException($"{transform.Path}: TileGrid.rows[{row}] column {x + 1}: '{c}' is not in the legend");
+                    throw Fault($"rows[{row}]", $"column {x + 1}: '{c}' is not in the legend");
                 cells[y * w + x] = v;
             }
         }

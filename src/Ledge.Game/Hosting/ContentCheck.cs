@@ -48,9 +48,11 @@ public static partial class ContentCheck
         {
             return e.Message;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return e.Message;
+            // A fault no reader names yet (a component refusing its fields in Awake): still one line, never a trace.
+            var line = e.Message.ReplaceLineEndings(" ");
+            return $"{contentRoot}: the content cannot be built: {e.GetType().Name}: {line}";
         }
     }
 

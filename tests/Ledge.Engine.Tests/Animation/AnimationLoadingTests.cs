@@ -27,7 +27,7 @@ public class AnimationLoadingTests
     [InlineData("""{ "states": [ { "name": "A" }, ] """, "line", "")]
     public void A_broken_controller_names_the_file_and_the_field(string json, string field, string message)
     {
-        var e = Assert.Throws<InvalidDataException>(() =>
+        var e = Assert.Throws<ContentException>(() =>
             AnimatorControllerLibrary.ParseController("door", json, Sprites, file: "anim/door.json"));
         Assert.StartsWith("anim/door.json: " + field, e.Message);
         Assert.Contains(message, e.Message);
@@ -47,7 +47,7 @@ public class AnimationLoadingTests
     [InlineData("""{ "path": "Child", "property": "active", "keys": [[0, 2]] }""", "tracks[0].keys[0]", "true or false")]
     public void A_broken_track_names_its_place_in_the_clip(string track, string field, string message)
     {
-        var e = Assert.Throws<InvalidDataException>(() =>
+        var e = Assert.Throws<ContentException>(() =>
             AnimatorControllerLibrary.ParseController("door", WithClip(track), Sprites, file: "anim/door.json"));
         Assert.StartsWith("anim/door.json: states[0].clip." + field, e.Message);
         Assert.Contains(message, e.Message);
@@ -92,7 +92,7 @@ public class AnimationLoadingTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "clips", "Bad.json"), """{ "tracks": [ { "property": "sprite", "frames": [[0, "nope"]] } ] }""");
-            var e = Assert.Throws<InvalidDataException>(() => AnimatorControllerLibrary.Load(dir, Sprites));
+            var e = Assert.Throws<ContentException>(() => AnimatorControllerLibrary.Load(dir, Sprites));
             Assert.StartsWith("anim/clips/Bad.json: tracks[0].frames[0]", e.Message);
         }
         finally { Directory.Delete(dir, recursive: true); }

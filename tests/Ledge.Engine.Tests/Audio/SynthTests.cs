@@ -85,37 +85,37 @@ public class SynthTests
     }
 
     [Theory]
-    [InlineData("""{ "wave": "organ" }""", "'wave'")]
-    [InlineData("""{ "volume": 1.5 }""", "'volume'")]
-    [InlineData("""{ "decay": "long" }""", "'decay'")]
-    [InlineData("""{ "frequncy": 300 }""", "'frequncy'")]
-    [InlineData("""{ "layers": [ { "release": 0.1 }, { "duty": 2 } ] }""", "'layers[1].duty'")]
-    [InlineData("""{ "layers": [] }""", "'layers'")]
-    [InlineData("""{ "arpeggio": [0, "x"] }""", "'arpeggio[1]'")]
-    [InlineData("""{ "attack": 0, "decay": 0, "release": 0 }""", "'release'")]
+    [InlineData("""{ "wave": "organ" }""", "wave")]
+    [InlineData("""{ "volume": 1.5 }""", "volume")]
+    [InlineData("""{ "decay": "long" }""", "decay")]
+    [InlineData("""{ "frequncy": 300 }""", "frequncy")]
+    [InlineData("""{ "layers": [ { "release": 0.1 }, { "duty": 2 } ] }""", "layers[1].duty")]
+    [InlineData("""{ "layers": [] }""", "layers")]
+    [InlineData("""{ "arpeggio": [0, "x"] }""", "arpeggio[1]")]
+    [InlineData("""{ "attack": 0, "decay": 0, "release": 0 }""", "release")]
     public void A_bad_effect_names_the_file_and_field(string json, string field)
     {
-        var e = Assert.Throws<InvalidDataException>(() => Synth.ParseEffect(json, "sfx/bad.json"));
+        var e = Assert.Throws<ContentException>(() => Synth.ParseEffect(json, "sfx/bad.json"));
         Assert.Contains("sfx/bad.json", e.Message);
         Assert.Contains(field, e.Message);
     }
 
     [Theory]
-    [InlineData("""{ "channels": [ { "instrument": { }, "notes": "C4 X4" } ] }""", "'channels[0].notes'")]
-    [InlineData("""{ "channels": [ { "instrument": "drums", "notes": "K C4" } ] }""", "'channels[0].notes'")]
-    [InlineData("""{ "channels": [ { "instrument": "piano", "notes": "C4" } ] }""", "'channels[0].instrument'")]
-    [InlineData("""{ "channels": [ { "notes": "C4" } ] }""", "'channels[0].instrument'")]
-    [InlineData("""{ "channels": [ { "instrument": { "wave": "sine", "atack": 1 }, "notes": "C4" } ] }""", "'channels[0].instrument.atack'")]
-    [InlineData("""{ "patterns": { "a": "C4" }, "channels": [ { "instrument": {}, "sequence": ["a", "b"] } ] }""", "'channels[0].sequence[1]'")]
-    [InlineData("""{ "stepsPerBar": 4, "patterns": { "a": "C4 D4 E4" }, "channels": [ { "instrument": {}, "sequence": ["a"] } ] }""", "'channels[0].sequence[0]'")]
-    [InlineData("""{ "channels": [ { "instrument": {}, "notes": "C4:0" } ] }""", "'channels[0].notes'")]
-    [InlineData("""{ "channels": [ { "instrument": {}, "transpose": 60, "notes": "C4" } ] }""", "'channels[0].transpose'")]
-    [InlineData("""{ "tempo": 0, "channels": [ { "instrument": {}, "notes": "C4" } ] }""", "'tempo'")]
-    [InlineData("""{ "channels": [] }""", "'channels'")]
-    [InlineData("""{ "channels": [ { "instrument": {}, "notes": "" } ] }""", "'channels'")]
+    [InlineData("""{ "channels": [ { "instrument": { }, "notes": "C4 X4" } ] }""", "channels[0].notes")]
+    [InlineData("""{ "channels": [ { "instrument": "drums", "notes": "K C4" } ] }""", "channels[0].notes")]
+    [InlineData("""{ "channels": [ { "instrument": "piano", "notes": "C4" } ] }""", "channels[0].instrument")]
+    [InlineData("""{ "channels": [ { "notes": "C4" } ] }""", "channels[0].instrument")]
+    [InlineData("""{ "channels": [ { "instrument": { "wave": "sine", "atack": 1 }, "notes": "C4" } ] }""", "channels[0].instrument.atack")]
+    [InlineData("""{ "patterns": { "a": "C4" }, "channels": [ { "instrument": {}, "sequence": ["a", "b"] } ] }""", "channels[0].sequence[1]")]
+    [InlineData("""{ "stepsPerBar": 4, "patterns": { "a": "C4 D4 E4" }, "channels": [ { "instrument": {}, "sequence": ["a"] } ] }""", "channels[0].sequence[0]")]
+    [InlineData("""{ "channels": [ { "instrument": {}, "notes": "C4:0" } ] }""", "channels[0].notes")]
+    [InlineData("""{ "channels": [ { "instrument": {}, "transpose": 60, "notes": "C4" } ] }""", "channels[0].transpose")]
+    [InlineData("""{ "tempo": 0, "channels": [ { "instrument": {}, "notes": "C4" } ] }""", "tempo")]
+    [InlineData("""{ "channels": [] }""", "channels")]
+    [InlineData("""{ "channels": [ { "instrument": {}, "notes": "" } ] }""", "channels")]
     public void A_bad_tune_names_the_file_and_field(string json, string field)
     {
-        var e = Assert.Throws<InvalidDataException>(() => Synth.ParseTune(json, "music/bad.json"));
+        var e = Assert.Throws<ContentException>(() => Synth.ParseTune(json, "music/bad.json"));
         Assert.Contains("music/bad.json", e.Message);
         Assert.Contains(field, e.Message);
     }
@@ -123,7 +123,7 @@ public class SynthTests
     [Fact]
     public void Broken_json_names_the_file()
     {
-        var e = Assert.Throws<InvalidDataException>(() => Synth.ParseTune("{ \"tempo\": ", "music/cut.json"));
+        var e = Assert.Throws<ContentException>(() => Synth.ParseTune("{ \"tempo\": ", "music/cut.json"));
         Assert.Contains("music/cut.json", e.Message);
     }
 
@@ -137,7 +137,7 @@ public class SynthTests
             Directory.CreateDirectory(Path.Combine(dir, "music"));
             File.WriteAllText(Path.Combine(dir, "sfx", "theme.json"), """{ "decay": 0.1 }""");
             File.WriteAllText(Path.Combine(dir, "music", "theme.json"), SmallTune);
-            var e = Assert.Throws<InvalidDataException>(() => AudioLibrary.Load(dir));
+            var e = Assert.Throws<ContentException>(() => AudioLibrary.Load(dir));
             Assert.Contains("theme", e.Message);
 
             File.Delete(Path.Combine(dir, "music", "theme.json"));

@@ -139,3 +139,28 @@ public class TemplateReferenceTests
         Assert.Same(b.transform.Find("Second")!.gameObject, b.GetComponent<Lamp>()!.partner!.gameObject);
     }
 }
+
+public class ComponentRegistryTests
+{
+    // Shares its short name with the engine's sprite renderer; internal, so no test assembly exports it.
+    internal sealed class SpriteRenderer : Component { }
+
+    [Fact]
+    public void A_second_component_type_of_the_same_name_is_refused_naming_both()
+    {
+        var registry = new ComponentRegistry();
+
+        var e = Assert.Throws<InvalidOperationException>(() => registry.Add(typeof(SpriteRenderer)));
+
+        Assert.Contains(typeof(Ledge.Engine.SpriteRenderer).FullName!, e.Message);
+        Assert.Contains(typeof(SpriteRenderer).FullName!, e.Message);
+        Assert.Same(typeof(Ledge.Engine.SpriteRenderer), registry.Find("SpriteRenderer"));
+    }
+
+    [Fact]
+    public void Adding_the_same_assembly_twice_is_harmless()
+    {
+        var registry = new ComponentRegistry().AddAssembly(typeof(Component).Assembly);
+        Assert.Same(typeof(Ledge.Engine.SpriteRenderer), registry.Find("SpriteRenderer"));
+    }
+}

@@ -254,7 +254,7 @@ public class InputActionTests
     [InlineData("{ \"name\": \"x\", \"maps\": [], \"controlSchemes\": [ { \"name\": \"S\", \"bindingGroup\": \"S\", \"devices\": [ { \"devicePath\": \"<Joystick>\" } ] } ] }", "unknown device")]
     public void A_malformed_description_fails_at_once_naming_the_fault(string json, string expected)
     {
-        var e = Assert.Throws<FormatException>(() => InputActionAsset.FromJson(_system, json));
+        var e = Assert.Throws<ContentException>(() => InputActionAsset.FromJson(_system, json));
         Assert.Contains(expected, e.Message);
     }
 }

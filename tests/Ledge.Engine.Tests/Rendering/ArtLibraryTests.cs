@@ -66,8 +66,8 @@ public class ArtLibraryTests
     public void A_broken_sheet_names_the_file_the_line_and_the_problem(string[] lines, int line, string problem)
     {
         var lib = WithPalette();
-        var e = Assert.Throws<InvalidDataException>(() => lib.AddSpriteSheet("sheet.sprites", lines));
-        Assert.StartsWith($"sheet.sprites:{line}: ", e.Message);
+        var e = Assert.Throws<ContentException>(() => lib.AddSpriteSheet("sheet.sprites", lines));
+        Assert.StartsWith($"sheet.sprites: line {line}: ", e.Message);
         Assert.Contains(problem, e.Message);
     }
 
@@ -77,8 +77,8 @@ public class ArtLibraryTests
     [InlineData("ab #123456", "not a palette key")]
     public void A_broken_palette_line_is_reported(string line, string problem)
     {
-        var e = Assert.Throws<InvalidDataException>(() => ArtLibrary.Empty.AddPalette("p.palette", ["k #000000", line]));
-        Assert.StartsWith("p.palette:2: ", e.Message);
+        var e = Assert.Throws<ContentException>(() => ArtLibrary.Empty.AddPalette("p.palette", ["k #000000", line]));
+        Assert.StartsWith("p.palette: line 2: ", e.Message);
         Assert.Contains(problem, e.Message);
     }
 
@@ -87,8 +87,8 @@ public class ArtLibraryTests
     {
         var lib = WithPalette();
         lib.AddSpriteSheet("a.sprites", ["palette main", "sprite s 1 1", "k"]);
-        var e = Assert.Throws<InvalidDataException>(() => lib.AddSpriteSheet("b.sprites", ["palette main", "sprite s 1 1", "k"]));
-        Assert.Contains("b.sprites:2", e.Message);
+        var e = Assert.Throws<ContentException>(() => lib.AddSpriteSheet("b.sprites", ["palette main", "sprite s 1 1", "k"]));
+        Assert.Contains("b.sprites: line 2", e.Message);
         Assert.Contains("a.sprites", e.Message);
     }
 
@@ -128,8 +128,8 @@ public class ArtLibraryTests
     [InlineData(new[] { "font f 2 0", "glyph AB 1", "#", "#" }, 2, "neither one character nor U+XXXX")]
     public void A_broken_font_names_the_line(string[] lines, int line, string problem)
     {
-        var e = Assert.Throws<InvalidDataException>(() => ArtLibrary.Empty.AddFont("f.font", lines));
-        Assert.StartsWith($"f.font:{line}: ", e.Message);
+        var e = Assert.Throws<ContentException>(() => ArtLibrary.Empty.AddFont("f.font", lines));
+        Assert.StartsWith($"f.font: line {line}: ", e.Message);
         Assert.Contains(problem, e.Message);
     }
 

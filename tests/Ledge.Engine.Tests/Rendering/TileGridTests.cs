@@ -98,7 +98,7 @@ public class TileGridTests
         var g = f.World.CreateObject("Level").AddComponent<TileGrid>();
         g.legend = ["#=ground"];
         g.rows = ["#", "#x"];
-        var e = Assert.Throws<InvalidDataException>(() => g.IsSolid(0, 0));
+        var e = Assert.Throws<ContentException>(() => g.IsSolid(0, 0));
         Assert.Contains("Level", e.Message);
         Assert.Contains("rows[1]", e.Message);
     }
