@@ -16,20 +16,23 @@ internal sealed class DesktopDevice : IDevice
     private readonly ILogger _log;
     private readonly DateTime? _heldClock;
     private readonly bool? _heldNetwork;
+    private readonly Func<bool> _network;
 
-    public DesktopDevice(ILogger log, bool hold = false)
+    /// <param name="network">Asks whether a network is up; the machine's interfaces unless a test gives another.</param>
+    public DesktopDevice(ILogger log, bool hold = false, Func<bool>? network = null)
     {
         _log = log;
+        _network = network ?? AnyNetwork;
         if (!hold) return;
         _heldClock = DateTime.Now;
-        _heldNetwork = AnyNetwork();
+        _heldNetwork = _network();
     }
 
     public string ApplicationVersion { get; } = VersionOf(typeof(DesktopDevice).Assembly);
 
     public string SystemLanguage => LanguageOf(CultureInfo.CurrentUICulture);
 
-    public bool NetworkReachable => _heldNetwork ?? AnyNetwork();
+    public bool NetworkReachable => _heldNetwork ?? _network();
 
     public DateTime Now => _heldClock ?? DateTime.Now;
 

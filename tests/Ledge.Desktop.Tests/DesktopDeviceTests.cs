@@ -30,11 +30,15 @@ public class DesktopDeviceTests
     [Fact]
     public void A_recorded_run_holds_the_clock_and_the_network_answer_it_started_with()
     {
-        var device = new DesktopDevice(NullLogger.Instance, hold: true);
+        bool up = true;
+        var device = new DesktopDevice(NullLogger.Instance, hold: true, network: () => up);
+        var live = new DesktopDevice(NullLogger.Instance, network: () => up);
         var first = device.Now;
         Thread.Sleep(20);
+        up = false;
         Assert.Equal(first, device.Now);
-        Assert.Equal(device.NetworkReachable, device.NetworkReachable);
+        Assert.True(device.NetworkReachable);
+        Assert.False(live.NetworkReachable);
         Assert.Equal("1.0.0", device.ApplicationVersion);
         device.Quit();
         Assert.True(device.QuitRequested);
