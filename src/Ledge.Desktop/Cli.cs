@@ -76,6 +76,25 @@ internal static class Cli
         });
         root.Subcommands.Add(check);
 
+        var formatCheck = new Option<bool>("--check") { Description = "Only list the files that are not in the canonical layout (exit 1 if any)" };
+        var format = new Command("format", "Write every content JSON file in the one canonical layout") { formatCheck };
+        format.SetAction(parse =>
+        {
+            var root = ContentStore.FindRoot();
+            if (root is null) return Fail("the content folder was not found");
+            bool onlyCheck = parse.GetValue(formatCheck);
+            try
+            {
+                var changed = ContentLayout.Format(root, rewrite: !onlyCheck);
+                foreach (var file in changed) Console.WriteLine((onlyCheck ? "not canonical: " : "formatted: ") + file);
+                if (changed.Count == 0) Console.WriteLine("content is canonical");
+                return onlyCheck && changed.Count > 0 ? 1 : 0;
+            }
+            catch (ContentException e) { return Fail(e.Message); }
+        });
+        var contentCommand = new Command("content", "Work on the content folder") { format };
+        root.Subcommands.Add(contentCommand);
+
         var save = new Command("save", "Look at or reset the save file");
         var show = new Command("show", "Print the save file as JSON");
         show.SetAction(parse => SaveCommands.Show(DataDir(parse.GetValue(dataDir)), Console.Out, Console.Error));
