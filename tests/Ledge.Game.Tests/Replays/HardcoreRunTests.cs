@@ -23,14 +23,10 @@ public sealed class HardcoreRunTests : RecordedRun
     [InlineData(11)]
     public void A_level_on_Hardcore_is_finished_without_a_hit(int level)
     {
-        int lowestHp = int.MaxValue;
-        var outcome = Play($"level{level}_hardcore", h =>
-        {
-            if (h.World.CurrentSceneIndex == level && h.Find<Ledge.Game.Player>(Tags.Player) is { } p && p.hp < lowestHp)
-                lowestHp = p.hp;
-        });
+        var log = new RunLog(level);
+        var outcome = Play($"level{level}_hardcore", log.Look);
         Assert.Equal(SceneAfter(level), outcome.Scene);
-        Assert.Equal(1, lowestHp);
+        Assert.True(log.LowestHp == 1, $"one hit point, never hit: {log.Describe()}");
         Assert.Equal(level, Saved().lvlFinished4);
     }
 }

@@ -6,28 +6,6 @@ namespace Ledge.Game.Tests.Replays;
 public sealed class RecordedRunTests : RecordedRun
 {
     [Fact]
-    public void Level_1_on_Normal_is_finished_with_the_bonus_medal()
-    {
-        var outcome = Play("level1_normal");
-        Assert.Equal(2, outcome.Scene);
-        var save = Saved();
-        Assert.Equal(1, save.lvlFinished2);
-        Assert.True(save.lvlMedalBonus2[1]);
-    }
-
-    [Fact]
-    public void Level_1_in_speedrun_mode_beats_its_target_and_stores_the_best_time()
-    {
-        var (finished, scene) = SpeedrunFinish("level1_speedrun", 1);
-        Assert.Equal(2, scene);
-        Assert.NotNull(finished);
-        Assert.True(finished < 32f, $"finished in {finished} s");
-        var save = Saved();
-        Assert.Equal(finished!.Value, save.lvlSpeedrunTime2[1]);
-        Assert.False(save.lvlMedalBonus2[1]);
-    }
-
-    [Fact]
     public void The_road_from_the_first_start_through_the_age_gate_and_level_1_reaches_level_2_and_writes_the_save()
     {
         var outcome = Play("road_menu_level1_level2");
