@@ -117,7 +117,7 @@ internal sealed class GameFixture : IDisposable
     public T Find<T>(string tag) where T : class =>
         Host.Find<T>(tag) ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} on an object tagged {tag}");
 
-    public Ledge.Game.Player Player => Find<Ledge.Game.Player>(Tags.Player);
+    public Player Player => Find<Player>(Tags.Player);
     public UI Hud => Find<UI>(Tags.GameCanvas);
     public GameStats Stats => Find<GameStats>(Tags.GameStats);
     public Save Save => Find<Save>(Tags.Save);
@@ -141,10 +141,10 @@ internal sealed class GameFixture : IDisposable
 
     /// <summary>Runs until the player has control (the start routine's 2 s are over).</summary>
     /// <summary>Runs until the character is under control, pressing through a level's intro first.</summary>
-    public Ledge.Game.Player UntilPlayerActive()
+    public Player UntilPlayerActive()
     {
         for (int i = 0; i < 20 && Host.Find<Intro>(Tags.Intro) is { active: true }; i++) Press(Key.E);
-        RunUntil(() => Host.Find<Ledge.Game.Player>(Tags.Player) is { active: true }, 5f, "player control");
+        RunUntil(() => Host.Find<Player>(Tags.Player) is { active: true }, 5f, "player control");
         return Player;
     }
 

@@ -12,7 +12,7 @@ public class BootstrapTests
         ("SceneManager", "SceneManager", typeof(Scene)),
         ("GooglePlayServices", "GooglePlayServices", typeof(GooglePlayServices)),
         ("GameStats", "GameStats", typeof(GameStats)),
-        ("SaveManager", "Save", typeof(Ledge.Game.Save)),
+        ("SaveManager", "Save", typeof(Save)),
         ("SpeedrunTimes", "Map", typeof(SpeedrunsTime)),
     };
 

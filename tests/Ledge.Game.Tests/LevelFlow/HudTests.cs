@@ -140,7 +140,7 @@ public class HudTests
         Assert.True(hud.retryButton!.activeSelf);
         var p = game.Player;
         for (int i = 0; i < 3; i++) game.Press(Key.R);
-        game.RunUntil(() => game.Host.Find<Ledge.Game.Player>(Tags.Player) != p, 2f, "the reload");
+        game.RunUntil(() => game.Host.Find<Player>(Tags.Player) != p, 2f, "the reload");
         Assert.Equal(1, game.World.CurrentSceneIndex);
         Assert.True(game.Stats.speedRun);
     }
@@ -283,5 +283,18 @@ public class TouchButtonTests
         game.World.Rendering.Build(list);
         Assert.True(list.Screen.Count > keyboardOnly, "the touch buttons are drawn after pointer input");
         Assert.True(game.Hud.inputButtons!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_dialog_shorter_than_a_second_leaves_the_touch_buttons_shown()
+    {
+        using var game = FlatLevel.Start();
+        var hud = game.Hud;
+        hud.InputButtonsSetActive(false);
+        game.Run(0.5f);
+        hud.InputButtonsSetActive(true);
+        game.Run(1.5f);
+        Assert.True(hud.inputButtons!.gameObject.activeSelf);
+        Assert.True(game.Player.active);
     }
 }

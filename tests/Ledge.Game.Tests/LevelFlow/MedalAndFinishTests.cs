@@ -83,6 +83,20 @@ public class MedalTests
         Assert.True(medal.claim);
         Assert.True(medal.save);
     }
+
+    [Fact]
+    public void Finishing_a_speedrun_never_secures_a_carried_medal()
+    {
+        using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal, speedRun: true, level: 1).Boot();
+        var p = game.UntilPlayerActive();
+        var medal = game.Medal;
+        FlatLevel.Teleport(p, new Vector2(88.5f, 17.0f));
+        game.Step(3);
+        Assert.True(medal.claim);
+        FlatLevel.Teleport(p, new Vector2(115f, 2.3f));
+        game.RunUntil(() => !p.active, 1f, "the finish");
+        Assert.False(medal.save);
+    }
 }
 
 public class FinishTests
@@ -165,6 +179,20 @@ public class FinishTests
         game.RunUntil(() => game.World.CurrentSceneIndex == 0, 5f, "the menu");
         Assert.Equal(4f, (float)game.World.Time.time - reached, 0.05f);
     }
+
+    [Fact]
+    public void A_fatal_hit_on_the_finish_line_never_hands_control_back_after_the_end()
+    {
+        using var game = FlatLevel.Start(GameStats.Difficulty.Hardcore);
+        var p = game.Player;
+        FlatLevel.Teleport(p, FlatLevel.AboveTrap);
+        game.RunUntil(() => p.hp == 0, 2f, "the fatal hit");
+        p.End();
+        var at = p.transform.position;
+        game.Run(4.5f);
+        Assert.False(p.active);
+        Assert.Equal(at.X, p.transform.position.X, 2);
+    }
 }
 
 public class SpeedrunGateTests
@@ -213,7 +241,7 @@ public class SpeedrunGateTests
         FlatLevel.Teleport(p, new Vector2(3.5f, 2.1f));
         float entered = (float)game.World.Time.time;
 
-        game.RunUntil(() => game.Host.Find<Ledge.Game.Player>(Tags.Player) != p, 3f, "the reload");
+        game.RunUntil(() => game.Host.Find<Player>(Tags.Player) != p, 3f, "the reload");
         Assert.Equal(2f, (float)game.World.Time.time - entered, 0.15f);
         Assert.Equal(1, game.World.CurrentSceneIndex);
         Assert.True(game.Stats.speedRun);

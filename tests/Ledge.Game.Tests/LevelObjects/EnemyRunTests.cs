@@ -12,7 +12,7 @@ public class EnemyRunTests
         world.Object("Ground", new Vector2(0, -5), layer: "Ground").Box(new Vector2(40, 10));
         var player = world.Object("Player", playerAt, Tags.Player);
         player.Box(new Vector2(0.5f, 0.5f), body: RigidBodyType.Kinematic);
-        player.AddComponent<Ledge.Game.Player>();
+        player.AddComponent<Player>();
 
         var obj = world.Object("Enemy", new Vector2(0, 0.5f), layer: "Enemy");
         obj.Box(new Vector2(0.8f, 1f), body: RigidBodyType.Dynamic);
@@ -131,7 +131,7 @@ public class EnemyRunTests
         var (world, enemy, player) = NewScene(new Vector2(-10f, 0.5f), e => e.respawnOnPlayerDead = true);
         enemy.transform.position = new Vector3(3, 0.5f, 0);
         Chasing(enemy);
-        player.GetComponent<Ledge.Game.Player>()!.OnDead.Invoke();
+        player.GetComponent<Player>()!.OnDead.Invoke();
         Assert.True(enemy.dead);
         Assert.False(enemy.targeting);
         Assert.True(enemy.GetComponent<Animator>()!.IsTriggerSet("Idle"));

@@ -123,13 +123,13 @@ public sealed class MenuContentTests
             for (int i = 0; i < 3; i++) host.Step(GameFixture.Frame);
             Assert.True(gps.active);
             // the intro goes by with E, then the climber takes control
-            for (int i = 0; i < 600 && host.Find<Ledge.Game.Player>(Tags.Player) is not { active: true }; i++)
+            for (int i = 0; i < 600 && host.Find<Player>(Tags.Player) is not { active: true }; i++)
             {
                 input.SetKey(Key.E, i % 20 == 0 && host.Find<Intro>(Tags.Intro) is { active: true });
                 host.Step(GameFixture.Frame);
             }
 
-            var player = host.Find<Ledge.Game.Player>(Tags.Player)!;
+            var player = host.Find<Player>(Tags.Player)!;
             player.transform.position = new Vector3(36.5f, 0.1f, player.transform.position.Z);
             for (int i = 0; i < 10; i++) host.Step(GameFixture.Frame);
             player.transform.position = new Vector3(36.5f, 0.1f, player.transform.position.Z);

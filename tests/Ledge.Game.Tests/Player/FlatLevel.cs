@@ -48,7 +48,7 @@ internal static class FlatLevel
         return game;
     }
 
-    public static void Teleport(Ledge.Game.Player p, Vector2 to)
+    public static void Teleport(Player p, Vector2 to)
     {
         p.transform.position = new Vector3(to, 0f);
         p.rb!.velocity = Vector2.Zero;

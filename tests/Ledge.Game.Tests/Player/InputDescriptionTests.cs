@@ -1,6 +1,6 @@
 using Ledge.Engine;
 
-namespace Ledge.Game.Tests.Player;
+namespace Ledge.Game.Tests.PlayerCharacter;
 
 public class InputDescriptionTests
 {

@@ -86,7 +86,7 @@ public class MovementTests
         Assert.Equal(1, p.jumps);
     }
 
-    private static Ledge.Game.Player UpAgainstTheWall(GameFixture game)
+    private static Player UpAgainstTheWall(GameFixture game)
     {
         var p = game.Player;
         game.Hold(Key.D);

@@ -21,7 +21,7 @@ public class EveryLevelRunsTests
     {
         using var game = new GameFixture(difficulty: difficulty, speedRun: speedRun, level: level).Boot();
         var p = game.UntilPlayerActive();
-        Assert.Equal(Ledge.Game.Player.HitPointsFor(difficulty), p.hpMax);
+        Assert.Equal(Player.HitPointsFor(difficulty), p.hpMax);
         game.Input.SetKey(Key.D, true);
         for (int frame = 0; frame < 600; frame++)
         {
@@ -29,6 +29,6 @@ public class EveryLevelRunsTests
             game.Step();
         }
         Assert.Equal(level, game.World.CurrentSceneIndex);
-        Assert.NotNull(game.Find<Ledge.Game.Player>(Tags.Player));
+        Assert.NotNull(game.Find<Player>(Tags.Player));
     }
 }

@@ -33,10 +33,10 @@ public sealed class Level8RunTests : RecordedRun
         route.Record(ContentPaths.Root, Data, h =>
         {
             host = h;
-            if (h.Find<Ledge.Game.Player>(Tags.Player) is { hp: <= 0 }) died = true;
+            if (h.Find<Player>(Tags.Player) is { hp: <= 0 }) died = true;
         });
         Assert.True(died, "the climber drowned");
-        var p = host!.Find<Ledge.Game.Player>(Tags.Player)!;
+        var p = host!.Find<Player>(Tags.Player)!;
         Assert.Equal(64.5f, p.transform.position.X, 0.01f);
         GameObject? bridge = null, gate = null, runner = null;
         foreach (var o in host.World.Objects)

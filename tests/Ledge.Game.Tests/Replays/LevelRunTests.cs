@@ -128,13 +128,13 @@ public sealed class LevelRunTests : RecordedRun
         var outcome = Play(run.Recording, h =>
         {
             log.Look(h);
-            if (run.Speedrun && h.World.CurrentSceneIndex == run.Level && h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p)
+            if (run.Speedrun && h.World.CurrentSceneIndex == run.Level && h.Find<Player>(Tags.Player) is { goTime: false, time: > 0 } p)
                 finished = p.time;
         });
         string seen = log.Describe();
 
         Assert.Equal(SceneAfter(run.Level), outcome.Scene);
-        if (run.NoHit) Assert.True(log.LowestHp == Ledge.Game.Player.HitPointsFor(GameStats.Difficulty.Normal), $"the run is never hit: {seen}");
+        if (run.NoHit) Assert.True(log.LowestHp == Player.HitPointsFor(GameStats.Difficulty.Normal), $"the run is never hit: {seen}");
         else Assert.True(log.LowestHp > 0, $"the run never dies: {seen}");
         foreach (var m in run.Milestones) Assert.True(log.LevelMilestones.Contains(m), $"level {run.Level} has no milestone \"{m}\"");
         Assert.True(run.Milestones.All(log.Milestones.Contains), $"passes {string.Join(", ", run.Milestones)}: {seen}");

@@ -32,11 +32,11 @@ public sealed class RecordedRunTests : RecordedRun
     public void A_replay_reproduces_its_run_exactly(string name)
     {
         var positions = new List<System.Numerics.Vector3>();
-        Play(name, h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) positions.Add(p.transform.position); });
+        Play(name, h => { if (h.Find<Player>(Tags.Player) is { } p) positions.Add(p.transform.position); });
         Directory.Delete(Data, true);
         Directory.CreateDirectory(Data);
         int i = 0;
-        Play(name, h => { if (h.Find<Ledge.Game.Player>(Tags.Player) is { } p) Assert.Equal(positions[i++], p.transform.position); });
+        Play(name, h => { if (h.Find<Player>(Tags.Player) is { } p) Assert.Equal(positions[i++], p.transform.position); });
         Assert.Equal(positions.Count, i);
     }
 }

@@ -50,7 +50,7 @@ public sealed class RunLog
             for (int i = 0; i < objects.Count; i++)
                 if (objects[i].GetComponent<Milestone>() is { } m) { _milestones.Add(m); LevelMilestones.Add(m.gameObject.name); }
         }
-        if (host.Find<Ledge.Game.Player>(Tags.Player) is { } p)
+        if (host.Find<Player>(Tags.Player) is { } p)
         {
             if (p.hp < LowestHp) LowestHp = p.hp;
             var at = new System.Numerics.Vector2(p.transform.position.X, p.transform.position.Y);

@@ -11,7 +11,7 @@ public sealed class HookLog : Component
     /// <summary>Logs the call, marked "(held)" while the player is still held by a dialog.</summary>
     [Bindable]
     public void Log(string what) =>
-        Calls.Add(FindWithTag(Tags.Player)?.GetComponent<global::Ledge.Game.Player>()?.isDialoge == true ? what + " (held)" : what);
+        Calls.Add(FindWithTag(Tags.Player)?.GetComponent<Player>()?.isDialoge == true ? what + " (held)" : what);
 }
 
 /// <summary>
@@ -29,7 +29,7 @@ internal sealed class StoryWorld
     public readonly GameStats Stats;
     public readonly UI Hud;
     public readonly DialogManager Dm;
-    public readonly global::Ledge.Game.Player Player;
+    public readonly Player Player;
 
     public StoryWorld(bool speedRun = false)
     {
@@ -43,7 +43,7 @@ internal sealed class StoryWorld
         Dm = Hud.dialogManager!;
         var player = World.Instantiate(Template("players/hero"), new Vector3(-50, 0, 0), Vector3.Zero);
         player.GetComponent<RigidBody>()!.gravityScale = 0f;
-        Player = player.GetComponent<global::Ledge.Game.Player>()!;
+        Player = player.GetComponent<Player>()!;
     }
 
     public static Localization Table()

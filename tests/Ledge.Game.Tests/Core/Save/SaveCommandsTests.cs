@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Ledge.Tests;
 
-namespace Ledge.Game.Tests.Core.Save;
+namespace Ledge.Game.Tests.Core.SaveStore;
 
 public class SaveCommandsTests
 {

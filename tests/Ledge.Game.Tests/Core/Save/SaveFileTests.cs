@@ -1,7 +1,7 @@
 using System.Text;
 using CsCheck;
 
-namespace Ledge.Game.Tests.Core.Save;
+namespace Ledge.Game.Tests.Core.SaveStore;
 
 public class SaveFileTests
 {

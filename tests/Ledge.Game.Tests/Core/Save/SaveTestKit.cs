@@ -1,4 +1,4 @@
-namespace Ledge.Game.Tests.Core.Save;
+namespace Ledge.Game.Tests.Core.SaveStore;
 
 internal static class SampleData
 {

@@ -1,7 +1,7 @@
 using Ledge.Engine;
 using Ledge.Tests;
 
-namespace Ledge.Game.Tests.Core.Save;
+namespace Ledge.Game.Tests.Core.SaveStore;
 
 public class SaveTests
 {

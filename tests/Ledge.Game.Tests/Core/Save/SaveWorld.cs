@@ -2,7 +2,7 @@ using Ledge.Engine;
 using Microsoft.Extensions.Logging;
 using Ledge.Tests;
 
-namespace Ledge.Game.Tests.Core.Save;
+namespace Ledge.Game.Tests.Core.SaveStore;
 
 /// <summary>The store as the bootstrap makes it: a navigator, game state and the store, in a world whose data folder is a temp folder.</summary>
 internal sealed class SaveWorld : IDisposable
@@ -18,7 +18,7 @@ internal sealed class SaveWorld : IDisposable
     public readonly LineLogger Log = new();
     public readonly World World;
     public readonly GameStats Stats;
-    public readonly Ledge.Game.Save Save;
+    public readonly Save Save;
     private readonly bool _ownsDir;
 
     public SaveWorld(int scenes = 12, Scratch? dir = null)
@@ -34,7 +34,7 @@ internal sealed class SaveWorld : IDisposable
         Stats = stats.AddComponent<GameStats>();
         var save = World.CreateObject("SaveManager");
         save.tag = Tags.Save;
-        Save = save.AddComponent<Ledge.Game.Save>();
+        Save = save.AddComponent<Save>();
         World.Step(0f);
     }
 
