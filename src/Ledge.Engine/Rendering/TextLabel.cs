@@ -6,20 +6,18 @@ namespace Ledge.Engine;
 public sealed class TextLabel : Renderer, IColored
 {
     public string text = "";
-    /// <summary>Null: the library font "pixel".</summary>
+    /// <summary>Null: the world's default font.</summary>
     public PixelFont? font;
     public Color color = Color.White;
     public TextAlignment alignment = TextAlignment.Center;
     /// <summary>One font pixel is this many art pixels.</summary>
     public int pixelScale = 1;
 
-    public const string DefaultFont = "pixel";
-
     Color IColored.color { get => color; set => color = value; }
 
     internal override void Emit(RenderSystem rendering, DrawList list)
     {
-        var f = font ?? rendering.Art.GetFont(DefaultFont);
+        var f = font ?? World.DefaultFont;
         if (f is null || string.IsNullOrEmpty(text)) return;
         var t = transform;
         var origin = t.position.XY() + rendering.DrawOffset(t);

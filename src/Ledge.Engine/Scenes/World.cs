@@ -76,6 +76,8 @@ public sealed partial class World
     public ContentStore Content { get; }
     public Preferences Preferences { get; }
     public IDevice Device { get; }
+    /// <summary>The font of every label that names none (set by the host once the content is loaded).</summary>
+    public PixelFont? DefaultFont { get; set; }
     /// <summary>The localisation table "Localization" (empty when the content has none).</summary>
     public Localization Localization { get; set; } = new("Localization");
     /// <summary>The application's persistent data folder.</summary>

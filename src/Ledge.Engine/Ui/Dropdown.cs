@@ -176,7 +176,7 @@ public sealed class Dropdown : Selectable
         var white = UiSystem.WhiteSprite;
         var src = Image.SourceOf(white);
         Image.Emit(list, white, src, area, listColor);
-        var f = itemFont ?? captionText?.resolvedFont ?? Text.DefaultFont;
+        var f = itemFont ?? captionText?.resolvedFont ?? World.DefaultFont;
         int rows = VisibleRows;
         float pad = itemPixelScale * 2;
         for (int i = 0; i < rows; i++)

@@ -10,10 +10,7 @@ public sealed class Text : Component, IColored, IUiGraphic
     private int _length;
     private string? _string = string.Empty;
 
-    /// <summary>The font used when a label names none (set by the host once the content is loaded).</summary>
-    public static PixelFont? DefaultFont { get; set; }
-
-    /// <summary>The font; null uses <see cref="DefaultFont"/>.</summary>
+    /// <summary>The font; null uses the world's <see cref="World.DefaultFont"/>.</summary>
     public PixelFont? font;
     public Color color { get; set; } = Color.White;
     public TextAlignment alignment = TextAlignment.Left;
@@ -75,7 +72,7 @@ public sealed class Text : Component, IColored, IUiGraphic
     }
 
     /// <summary>The font drawn with: this label's own, else the default.</summary>
-    public PixelFont? resolvedFont => font ?? DefaultFont;
+    public PixelFont? resolvedFont => font ?? World.DefaultFont;
 
     bool IUiGraphic.RaycastTarget => raycastTarget;
 

@@ -54,7 +54,7 @@ public sealed class GameHost
         });
         World.AddService<IGameServicesClient>(options.GameServices ?? new LocalGameServices(World));
         World.Localization = GameContent.LoadLocalization(Content.Root);
-        Text.DefaultFont ??= Content.Art.GetFont("pixel");
+        World.DefaultFont = Content.Art.GetFont(ContentCheck.FontName);
         if (options.Language is not null)
         {
             // As the menu's language buttons do: the menu reads the stored choice when it is created.

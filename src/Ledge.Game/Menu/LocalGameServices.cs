@@ -170,7 +170,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         var white = UiSystem.WhiteSprite;
         ScreenDraw.Rect(list, white, ScreenRect.Canvas, new Color(0f, 0f, 0f, 0.55f));
         ScreenDraw.Rect(list, white, new ScreenRect(360f, 320f, 1200f, 440f), new Color(0.07f, 0.07f, 0.1f, 0.96f));
-        var font = Text.DefaultFont;
+        var font = _world.DefaultFont;
         if (font is null) return;
         ScreenDraw.Text(list, font, _boardTitle, Line(420f), new Color(1f, 0.8f, 0f, 1f), 5);
         ScreenDraw.Text(list, font, _boardTime, Line(540f), Color.White, 10);

@@ -86,10 +86,12 @@ public class AtlasAndTextTests
     }
 
     [Fact]
-    public void A_world_label_uses_the_pixel_font_at_art_pixel_scale()
+    public void A_world_label_uses_the_worlds_default_font_at_art_pixel_scale()
     {
         var f = new RenderFixture();
-        f.Art.Add(Font());
+        var font = Font();
+        f.Art.Add(font);
+        f.World.DefaultFont = font;
         var label = f.World.CreateObject("Best").AddComponent<TextLabel>();
         label.text = "AA";
         label.pixelScale = 2;

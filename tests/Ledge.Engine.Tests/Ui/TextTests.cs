@@ -111,14 +111,9 @@ public class TextTests
         var f = new UiFixture();
         var text = f.Box("Label", 0, 0, 100, 100).AddComponent<Text>();
         text.text = "hello";
-        var saved = Text.DefaultFont;
-        try
-        {
-            Text.DefaultFont = null;
-            Assert.Empty(f.Draw().Screen);
-            Text.DefaultFont = UiFixture.Font();
-            Assert.Equal(5, f.Draw().Screen.Count);
-        }
-        finally { Text.DefaultFont = saved; }
+        f.World.DefaultFont = null;
+        Assert.Empty(f.Draw().Screen);
+        f.World.DefaultFont = UiFixture.Font();
+        Assert.Equal(5, f.Draw().Screen.Count);
     }
 }
