@@ -11,17 +11,11 @@ public sealed class PhysicsSettings
     /// <summary>At most this many layers: one collision category bit each.</summary>
     public const int MaxLayers = 32;
 
-    /// <summary>
-    /// World units per second squared. 14 lets a jump of 7 units/s rise 7²/(2·14) = 1.75 tiles in 0.5 s:
-    /// clearly above one tile, short of two.
-    /// </summary>
-    public static readonly Vector2 DefaultGravity = new(0, -14f);
+    /// <summary>World units per second squared, downwards: Earth's, until content says otherwise.</summary>
+    public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 
-    public static readonly string[] DefaultLayers =
-    [
-        "Default", "TransparentFX", "Ignore Raycast", "Ground", "Platform", "EnemyPlatform",
-        "Player", "Enemy", "Trap", "Trigger", "UI", "Rocket",
-    ];
+    /// <summary>The one layer every world has; content names the rest.</summary>
+    public static readonly string[] DefaultLayers = ["Default"];
 
     // Row i: bit j set when layer i collides with layer j. Kept symmetric.
     private readonly uint[] _matrix = new uint[MaxLayers];

@@ -27,12 +27,21 @@ public sealed class ContactLog : Component
 /// <summary>A small headless world with helpers to place boxes and bodies.</summary>
 public sealed class PhysicsFixture
 {
+    /// <summary>The layers these tests name, as a game's content would list them.</summary>
+    public static readonly string[] Layers =
+        ["Default", "TransparentFX", "Ignore Raycast", "Ground", "Platform", "EnemyPlatform", "Player", "Enemy", "Trap", "Trigger", "UI", "Rocket"];
+
+    /// <summary>World units per second squared: a jump of 7 units/s rises 7²/(2·14) = 1.75 tiles in 0.5 s.</summary>
+    public static readonly Vector2 Gravity = new(0, -14f);
+
+    public static PhysicsSettings Settings(params (string a, string b)[] ignore) => new(Gravity, Layers, ignore);
+
     public readonly World World;
 
     public PhysicsFixture(PhysicsSettings? settings = null)
     {
         World = new World(new WorldOptions());
-        if (settings is not null) World.Physics.UseSettings(settings);
+        World.Physics.UseSettings(settings ?? Settings());
     }
 
     public int Layer(string name) => World.Physics.NameToLayer(name);

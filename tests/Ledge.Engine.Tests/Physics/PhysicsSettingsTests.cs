@@ -28,7 +28,7 @@ public sealed class PhysicsSettingsTests
     [InlineData("""{ "gravity": [0] }""", "physics.gravity")]
     [InlineData("""{ "layers": ["Ground"] }""", "Default")]
     [InlineData("""{ "layers": ["Default", "A", "A"] }""", "twice")]
-    [InlineData("""{ "ignore": [["Player", "Nobody"]] }""", "Nobody")]
+    [InlineData("""{ "ignore": [["Default", "Nobody"]] }""", "Nobody")]
     [InlineData("""{ "ignore": [["Player"]] }""", "pair")]
     public void Broken_physics_settings_are_refused_naming_the_fault(string json, string inMessage)
     {
@@ -48,7 +48,7 @@ public sealed class PhysicsSettingsTests
     [Fact]
     public void Masks_combine_layer_bits_and_skip_unknown_names()
     {
-        var layers = new PhysicsLayers(PhysicsSettings.DefaultLayers);
+        var layers = new PhysicsLayers(PhysicsFixture.Layers);
         int ground = layers.NameToLayer("Ground"), platform = layers.NameToLayer("Platform");
         int both = (1 << ground) | (1 << platform);
         Assert.Equal(both, layers.GetMask("Ground", "Platform"));

@@ -212,8 +212,7 @@ public sealed class PhysicsWorldTests
     [InlineData(false, true)]
     public void The_collision_matrix_lets_ignored_layers_pass_through_each_other(bool ignorePlayerEnemy, bool lands)
     {
-        var settings = new PhysicsSettings(PhysicsSettings.DefaultGravity, PhysicsSettings.DefaultLayers,
-            ignorePlayerEnemy ? [("Player", "Enemy")] : []);
+        var settings = PhysicsFixture.Settings(ignorePlayerEnemy ? [("Player", "Enemy")] : []);
         var f = new PhysicsFixture(settings);
         f.Box("Enemy", new Vector2(0, 0), new Vector2(4, 1), "Enemy");
         var player = f.Body("Player", new Vector2(0, 2), Vector2.One);

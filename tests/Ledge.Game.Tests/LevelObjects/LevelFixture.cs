@@ -9,7 +9,7 @@ internal static class LevelFixture
     public static World NewWorld(ulong seed = 1) => new(new WorldOptions
     {
         Seed = seed,
-        Content = new ContentStore("", new ComponentRegistry().AddAssembly(typeof(Gun).Assembly), new EngineSettings()),
+        Content = new ContentStore("", new ComponentRegistry().AddAssembly(typeof(Gun).Assembly), GameFixture.Real.Settings),
     });
 
     /// <summary>Steps whole frames of <paramref name="frame"/> seconds until <paramref name="seconds"/> have passed.</summary>
