@@ -122,4 +122,18 @@ public class AnimationLoadingTests
         Assert.Equal("Idle", spike.states[spike.defaultState].name);
         Assert.Equal(5, spike.transitions.Length);
     }
+
+    [Fact]
+    public void The_example_in_the_format_notes_is_a_controller_the_loader_takes()
+    {
+        var readme = File.ReadAllText(Path.Combine(ContentStore.FindRoot(AppContext.BaseDirectory)!, "anim", "README.md"));
+        int start = readme.IndexOf("```jsonc\n", StringComparison.Ordinal) + "```jsonc\n".Length;
+        var json = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
+        var gone = AnimatorControllerLibrary.ParseClip("Gone", """{ "length": 0.1, "tracks": [] }""", _ => null);
+
+        var controller = AnimatorControllerLibrary.ParseController("example", json, name => new Sprite(name, 1, 1, new uint[1]),
+            name => name == "Gone" ? gone : null);
+
+        Assert.NotNull(controller);
+    }
 }
