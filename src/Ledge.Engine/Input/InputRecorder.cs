@@ -32,7 +32,7 @@ public sealed class InputRecorder : IInputBackend
             if (_inner.IsGamepadButtonDown(b)) buttons |= 1u << (int)b;
         var axes = new float[InputRecording.AxisCount];
         for (int i = 0; i < axes.Length; i++) axes[i] = _inner.GetGamepadAxis((GamepadAxis)i);
-        var pointers = _inner.PointerCount == 0 ? Array.Empty<PointerState>() : new PointerState[_inner.PointerCount];
+        var pointers = PointerCount == 0 ? Array.Empty<PointerState>() : new PointerState[PointerCount];
         for (int i = 0; i < pointers.Length; i++) pointers[i] = _inner.GetPointer(i);
         Recording.Frames.Add(new InputFrame
         {
@@ -45,7 +45,8 @@ public sealed class InputRecorder : IInputBackend
     public bool GamepadConnected => _inner.GamepadConnected;
     public bool IsGamepadButtonDown(GamepadButton button) => _inner.IsGamepadButtonDown(button);
     public float GetGamepadAxis(GamepadAxis axis) => _inner.GetGamepadAxis(axis);
-    public int PointerCount => _inner.PointerCount;
+    // The game sees only what a recording can hold, so the replay sees the same.
+    public int PointerCount => Math.Min(_inner.PointerCount, InputRecording.MaxPointers);
     public PointerState GetPointer(int index) => _inner.GetPointer(index);
     public float MouseWheel => _inner.MouseWheel;
 }

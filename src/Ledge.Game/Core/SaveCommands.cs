@@ -41,13 +41,12 @@ public static class SaveCommands
         return 0;
     }
 
-    /// <summary>Empties the progress as the menu's reset does, then writes a fresh file for a build of <paramref name="scenes"/> scenes.</summary>
+    /// <summary>Empties the progress as the menu's reset does and writes a fresh file for a build of <paramref name="scenes"/> scenes over the old one.</summary>
     public static int Reset(string dataDir, int scenes, TextWriter stdout, TextWriter stderr)
     {
         var logger = new WriterLogger(stderr);
         var save = Save.Detached(dataDir, scenes, logger);
-        save.ResetData();
-        if (!save.SaveGame()) return 1;
+        if (!save.ResetAndSave()) return 1;
         stdout.WriteLine(save.FullPath);
         return 0;
     }
