@@ -20,6 +20,11 @@ public static class SaveCommands
             stderr.WriteLine("There is no save data!");
             data = new SaveData();
         }
+        else if (!Ledge.Engine.AtomicFile.IsPlainFile(file))
+        {
+            stderr.WriteLine($"{file} is unreadable: not a plain file");
+            return 2;
+        }
         else
         {
             try

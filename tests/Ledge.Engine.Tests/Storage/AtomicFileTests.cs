@@ -70,20 +70,13 @@ public class AtomicFileTests
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new Scratch();
         string fifo = dir.File("SaveData.dat");
-        MakeFifo(fifo);
+        Fifo.Make(fifo);
 
         Assert.False(AtomicFile.IsPlainFile(fifo));
         Assert.Throws<IOException>(() => AtomicFile.WriteAllText(fifo, "new"));
         Assert.False(AtomicFile.IsPlainFile(fifo)); // still the FIFO
         System.IO.File.WriteAllText(dir.File("plain"), "x");
         Assert.True(AtomicFile.IsPlainFile(dir.File("plain")));
-    }
-
-    internal static void MakeFifo(string path)
-    {
-        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]
