@@ -95,6 +95,26 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_reset_of_a_data_folder_another_copy_holds_is_refused_and_changes_nothing_while_save_show_still_reads_it()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        using var held = Ledge.Engine.DataFolderLock.TryTake(data, out _);
+        Assert.NotNull(held);
+        var stale = Path.Combine(data, ".SaveData.dat.0123456789abcdef0123456789abcdef.tmp");
+        File.WriteAllText(stale, "");
+
+        var reset = LedgeProcess.Run(["save", "reset", "--data-dir", data], home: temp.Path);
+        Assert.Equal(2, reset.ExitCode);
+        Assert.Equal($"ledge: the data folder {data} is in use by another copy of the game; nothing was reset", reset.Stderr.Trim());
+        Assert.False(File.Exists(Path.Combine(data, "SaveData.dat")));
+        Assert.True(File.Exists(stale)); // not ours to sweep while the other copy runs
+
+        var show = LedgeProcess.Run(["save", "show", "--data-dir", data], home: temp.Path);
+        Assert.Equal(0, show.ExitCode);
+    }
+
+    [Fact]
     public void Check_passes_on_the_real_content()
     {
         using var temp = new TempFolder();

@@ -67,6 +67,11 @@ public static partial class ContentCheck
                 for (int n = 1; n <= d.dialogParts.Length; n++)
                     into.Add(new KeyUse(file, path, "Dialog.nameDialog", DialogManager.KeyOf(d.nameDialog, n)));
             }
+            else if (c is SaveNotice)
+            {
+                into.Add(new KeyUse(file, path, "SaveNotice", SaveNotice.FailedKey));
+                into.Add(new KeyUse(file, path, "SaveNotice", SaveNotice.InUseKey));
+            }
             else if (c is LocalizedText l)
             {
                 if (l.key.Length == 0) return $"{file}: {path}: LocalizedText.key: no key given";
