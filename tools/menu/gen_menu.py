@@ -397,6 +397,7 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "skinBackButton": f"{sw}/Back",
      "gpsButtonConnect": f"{M}/SignIn",
      "gpsButtonDisconnect": f"{M}/SignOut",
+     "leaderboardButton": f"{M}/Leaderboard",
      "shopButton": f"{M}/Skins",
      "recordButton": f"{M}/Record",
      "yourRecordTime": f"{M}/RecordTime",

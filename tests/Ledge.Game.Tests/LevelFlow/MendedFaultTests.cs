@@ -40,6 +40,7 @@ public class MendedFaultTests
         using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal, speedRun: true, level: 1).Boot();
         var p = game.UntilPlayerActive();
         var medal = game.Medal;
+        FinishTests.KeepInPlay(medal);
         FlatLevel.Teleport(p, new Vector2(88.5f, 17.0f));
         game.Step(3);
         Assert.True(medal.claim);
