@@ -115,6 +115,24 @@ public sealed class CommandLineTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Starting_to_play_sweeps_what_killed_writes_left_in_the_data_folder()
+    {
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        Directory.CreateDirectory(data);
+        var stale = Path.Combine(data, ".SaveData.dat.0123456789abcdef0123456789abcdef.tmp");
+        var other = Path.Combine(data, "notes.tmp");
+        File.WriteAllText(stale, "");
+        File.WriteAllText(other, "");
+
+        // Without a display the run stops after its start; the lock and the sweep come first.
+        LedgeProcess.Run(["--data-dir", data], display: null, home: temp.Path);
+
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(other));
+    }
+
+    [Fact]
     public void Check_passes_on_the_real_content()
     {
         using var temp = new TempFolder();

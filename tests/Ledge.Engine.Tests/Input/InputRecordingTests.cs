@@ -69,6 +69,22 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void A_recording_is_written_as_saves_are_through_a_link_and_leaves_no_temporary_file()
+    {
+        using var dir = new Ledge.Tests.Scratch();
+        string target = dir.File("kept.rec");
+        string link = dir.File("run.rec");
+        File.WriteAllText(target, "");
+        File.CreateSymbolicLink(link, target);
+
+        RecordSample().Save(link);
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(4, InputRecording.Load(target).Frames.Count);
+        Assert.Equal(2, Directory.GetFileSystemEntries(dir.Path).Length);
+    }
+
+    [Fact]
     public void A_replay_plays_each_frame_in_order_then_finishes_released()
     {
         var recording = InputRecording.Parse(RecordSample().ToText());
