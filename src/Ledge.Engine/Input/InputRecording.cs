@@ -227,24 +227,12 @@ public sealed class InputRecording
         rec.Language = Field("language");
         rec._headerLines["language"] = lines.Number;
         string line = Next("\"frames\"");
-        if (line.StartsWith("clock ", StringComparison.Ordinal))
+        while (!line.StartsWith("frames ", StringComparison.Ordinal) && line != "frames")
         {
-            rec.Clock = DateTime.TryParseExact(line[6..], ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock)
-                ? clock : throw new InvalidDataException($"line {lines.Number}: bad clock (expected {ClockFormat}).");
+            if (!ReadOptionalHeader(rec, line, lines.Number))
+                throw new InvalidDataException($"line {lines.Number}: expected \"frames ...\", found \"{Shorten(line)}\".");
             line = Next("\"frames\"");
         }
-        if (line.StartsWith("network ", StringComparison.Ordinal))
-        {
-            rec.Network = line[8..] switch
-            {
-                "true" => true,
-                "false" => false,
-                _ => throw new InvalidDataException($"line {lines.Number}: network is true or false."),
-            };
-            line = Next("\"frames\"");
-        }
-        if (!line.StartsWith("frames ", StringComparison.Ordinal) && line != "frames")
-            throw new InvalidDataException($"line {lines.Number}: expected \"frames ...\", found \"{Shorten(line)}\".");
         if (!int.TryParse(line.Length > 7 ? line[7..] : "", NumberStyles.None, CultureInfo.InvariantCulture, out int count))
             throw new InvalidDataException($"line {lines.Number}: bad frame count.");
         if (count > MaxFrames)
@@ -262,6 +250,31 @@ public sealed class InputRecording
         while (lines.Next() is { } rest)
             if (rest.Length != 0) throw new InvalidDataException($"line {lines.Number}: text after \"end\".");
         return rec;
+    }
+
+    /// <summary>
+    /// A header line that recordings made before it existed lack (between "language" and "frames"); false for a line
+    /// that is none of them.
+    /// </summary>
+    private static bool ReadOptionalHeader(InputRecording rec, string line, int number)
+    {
+        if (line.StartsWith("clock ", StringComparison.Ordinal))
+        {
+            rec.Clock = DateTime.TryParseExact(line[6..], ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock)
+                ? clock : throw new InvalidDataException($"line {number}: bad clock (expected {ClockFormat}).");
+            return true;
+        }
+        if (line.StartsWith("network ", StringComparison.Ordinal))
+        {
+            rec.Network = line[8..] switch
+            {
+                "true" => true,
+                "false" => false,
+                _ => throw new InvalidDataException($"line {number}: network is true or false."),
+            };
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
