@@ -24,6 +24,8 @@ public sealed class InputRecorder : IInputBackend
     public void Poll()
     {
         _inner.Poll();
+        // Past what a recording may hold the run goes on unrecorded: the file keeps its first four hours, readable.
+        if (Recording.Frames.Count >= InputRecording.MaxFrames) return;
         UInt128 keys = 0;
         foreach (var k in AllKeys)
             if (k != Key.None && _inner.IsKeyDown(k)) keys |= UInt128.One << (int)k;

@@ -118,7 +118,10 @@ public sealed class InputRecording
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        AtomicFile.WriteAllBytes(full, new UTF8Encoding(false).GetBytes(ToText()));
+        var bytes = new UTF8Encoding(false).GetBytes(ToText());
+        // A file no build could read back is not written.
+        if (bytes.Length > MaxBytes) throw new IOException($"the recording would take {bytes.Length} bytes, more than a recording may hold ({MaxBytes})");
+        AtomicFile.WriteAllBytes(full, bytes);
     }
 
     public string ToText()

@@ -85,6 +85,14 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void A_recorder_keeps_no_more_frames_than_a_recording_may_hold()
+    {
+        var recorder = new InputRecorder(new HeadlessInput()) { FrameSeconds = 0.02f };
+        for (int i = 0; i < InputRecording.MaxFrames + 3; i++) recorder.Poll();
+        Assert.Equal(InputRecording.MaxFrames, recorder.Recording.Frames.Count);
+    }
+
+    [Fact]
     public void A_replay_plays_each_frame_in_order_then_finishes_released()
     {
         var recording = InputRecording.Parse(RecordSample().ToText());
