@@ -27,45 +27,71 @@ internal static class Cli
         foreach (var o in new Option[] { windowed, fullscreen, dataDir, level, difficulty, speedrun, language, record, frames, screenshot, seed })
             root.Options.Add(o);
 
-        root.SetAction(parse =>
+        root.SetAction(parse => Guard(() =>
         {
             using var logs = Logging.Create();
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error);
             if (options is null) return Fail(error!);
             var recordPath = parse.GetValue(record);
+            if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
+            if (WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);
+            using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out bool inUse);
+            if (inUse)
+            {
+                // The other copy's progress would be overwritten by ours: play on, but keep our hands off its files.
+                Console.Error.WriteLine($"ledge: the data folder {options.DataDirectory} is in use by another copy of the game; progress will not be saved");
+                options = options with { StorageLocked = true };
+            }
+            else
+            {
+                AtomicFile.SweepTemporaries(options.DataDirectory);
+                AtomicFile.SweepTemporaries(options.ConfigDirectory);
+            }
             options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null) };
             Replays.Recorder? recorder = null;
             Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;
-            return DesktopGame.Run(options, new WindowOptions
+            bool recorded = true;
+            int exit = DesktopGame.Run(options, new WindowOptions
             {
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
             }, logs,
             wrapInput: wrap,
-            onExit: () => recorder?.Save(recordPath!));
-        });
+            onExit: () => recorded = recorder is null || recorder.Save(recordPath!));
+            return exit != 0 ? exit : recorded ? 0 : 1;
+        }));
 
         var replayFile = new Argument<string>("file") { Description = "A recording made with --record" };
         var headless = new Option<bool>("--headless") { Description = "Play without a window and print the outcome" };
         var replay = new Command("replay", "Play a recorded run") { replayFile, headless };
-        replay.SetAction(parse =>
+        replay.SetAction(parse => Guard(() =>
         {
+            if (DataDirProblem(parse.GetValue(dataDir)) is { } badDir) return Fail(badDir);
+            if (!parse.GetValue(headless) && WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);
             using var logs = Logging.Create();
             return Replays.Play(parse.GetValue(replayFile)!, parse.GetValue(headless), parse.GetValue(dataDir), logs, parse.GetValue(frames), parse.GetValue(screenshot));
-        });
+        }));
         root.Subcommands.Add(replay);
 
         var routeFile = new Argument<string>("file") { Description = "A route script (content/replays/*.route)" };
         var routeOut = new Option<string?>("--out") { Description = "Write the recording it makes to FILE" };
         var trace = new Option<bool>("--trace") { Description = "Print the player's state four times a second" };
         var route = new Command("route", "Play a route script headless and print the outcome (for making recorded runs)") { routeFile, routeOut, trace };
-        route.SetAction(parse => { if (Environment.GetEnvironmentVariable("LEDGE_TRACE_EVERY") is { } every) Replays.TraceEvery = double.Parse(every, CultureInfo.InvariantCulture); return Replays.Route(parse.GetValue(routeFile)!, parse.GetValue(routeOut), parse.GetValue(trace), parse.GetValue(dataDir)); });
+        route.SetAction(parse => Guard(() =>
+        {
+            if (DataDirProblem(parse.GetValue(dataDir)) is { } badDir) return Fail(badDir);
+            if (parse.GetValue(routeOut) is { } routeOutPath && WritableFile("--out", routeOutPath) is { } badOut) return Fail(badOut);
+            if (Environment.GetEnvironmentVariable("LEDGE_TRACE_EVERY") is { } every
+                && double.TryParse(every, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds > 0)
+                Replays.TraceEvery = seconds;
+            return Replays.Route(parse.GetValue(routeFile)!, parse.GetValue(routeOut), parse.GetValue(trace), parse.GetValue(dataDir));
+        }));
         root.Subcommands.Add(route);
 
         var check = new Command("check", "Validate all content and exit");
-        check.SetAction(_ =>
+        check.SetAction(_ => Guard(() =>
         {
             var root = ContentStore.FindRoot();
             if (root is null) return Fail("the content folder was not found");
@@ -73,7 +99,7 @@ internal static class Cli
             if (problem is null) { Console.WriteLine("content ok"); return 0; }
             Console.Error.WriteLine(problem);
             return 1;
-        });
+        }));
         root.Subcommands.Add(check);
 
         var formatCheck = new Option<bool>("--check") { Description = "Only list the files that are not in the canonical layout (exit 1 if any)" };
@@ -97,19 +123,81 @@ internal static class Cli
 
         var save = new Command("save", "Look at or reset the save file");
         var show = new Command("show", "Print the save file as JSON");
-        show.SetAction(parse => SaveCommands.Show(DataDir(parse.GetValue(dataDir)), Console.Out, Console.Error));
+        show.SetAction(parse => Guard(() => DataDirProblem(parse.GetValue(dataDir)) is { } badDir ? Fail(badDir)
+            : SaveCommands.Show(DataDir(parse.GetValue(dataDir)), Console.Out, Console.Error)));
         var reset = new Command("reset", "Erase the progress and write a fresh save file");
-        reset.SetAction(parse =>
+        reset.SetAction(parse => Guard(() =>
         {
+            if (DataDirProblem(parse.GetValue(dataDir)) is { } badDir) return Fail(badDir);
             var content = ContentStore.FindRoot();
             if (content is null) return Fail("the content folder was not found");
-            return SaveCommands.Reset(DataDir(parse.GetValue(dataDir)), CountScenes(content), Console.Out, Console.Error);
-        });
+            var folder = DataDir(parse.GetValue(dataDir));
+            using var folderLock = DataFolderLock.TryTake(folder, out bool inUse);
+            if (inUse) return Fail($"the data folder {folder} is in use by another copy of the game; nothing was reset");
+            AtomicFile.SweepTemporaries(folder);
+            return SaveCommands.Reset(folder, CountScenes(content), Console.Out, Console.Error);
+        }));
         save.Subcommands.Add(show);
         save.Subcommands.Add(reset);
         root.Subcommands.Add(save);
 
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // The parser's own report is its message followed by the whole help text: one line is enough.
+        if (parsed.Errors.Count > 0) return Fail(parsed.Errors[0].Message);
+        return parsed.Invoke();
+    }
+
+    /// <summary>Runs a command; a fault of the machine (a folder that vanished, a full disk) is one line, never a stack trace.</summary>
+    private static int Guard(Func<int> command)
+    {
+        try { return command(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            return Fail(e.Message.Split('\n')[0].TrimEnd());
+        }
+    }
+
+    /// <summary>What is wrong with a --data-dir value; null when it names a folder (existing or not).</summary>
+    internal static string? DataDirProblem(string? given)
+    {
+        if (given is null) return null;
+        if (string.IsNullOrWhiteSpace(given)) return "--data-dir: give a folder name (it may not be empty)";
+        try { Path.GetFullPath(given); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--data-dir {given}: not a usable folder name"; }
+        if (File.Exists(given)) return $"--data-dir {given}: a file, not a folder";
+        return null;
+    }
+
+    /// <summary>What is wrong with the window options: a frame count below 1, a screenshot without one or not a PNG.</summary>
+    internal static string? WindowRun(int? frames, string? screenshot)
+    {
+        if (frames is < 1) return $"--frames {frames}: expected a number of frames of 1 or more";
+        if (screenshot is null) return null;
+        if (frames is null) return "--screenshot needs --frames N (the screenshot is of the last frame)";
+        if (!screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return $"--screenshot {screenshot}: the file name must end in .png";
+        return WritableFile("--screenshot", screenshot);
+    }
+
+    /// <summary>
+    /// Whether a file can be written at <paramref name="path"/>, tried before the run, so a run is never played to
+    /// its end only to be lost: the folder is made when missing and a probe file is written there and removed.
+    /// </summary>
+    internal static string? WritableFile(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return $"{option}: give a file name (it may not be empty)";
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{option} {path}: a folder, not a file";
+            var folder = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(folder);
+            AtomicFile.Probe(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option} {path}: cannot write there ({e.Message.Split('\n')[0].TrimEnd()})";
+        }
     }
 
     internal static int Fail(string message)
@@ -124,30 +212,31 @@ internal static class Cli
     internal static GameHostOptions? StartOptions(string? dataDir, int? level, string? difficulty, bool speedRun,
         string? language, ulong? seed, out string? error)
     {
-        error = null;
+        error = DataDirProblem(dataDir);
+        if (error is not null) return null;
         var content = ContentStore.FindRoot();
         if (content is null) { error = "the content folder was not found"; return null; }
         // The game refuses to start on broken content rather than stopping at the first broken scene.
         if (ContentCheck.Run(content) is { } fault) { error = $"the content cannot be loaded: {fault}"; return null; }
         int scenes = CountScenes(content);
-        if (level is { } n && (n < 1 || n >= scenes))
+        if (level is { } n && StartChoices.Level(n, scenes) is { } badLevel)
         {
-            error = $"--level {n}: levels are 1 to {scenes - 1}";
+            error = $"--level {n}: {badLevel}";
             return null;
         }
         GameStats.Difficulty? d = null;
         if (difficulty is not null)
         {
-            if (!Enum.TryParse<GameStats.Difficulty>(difficulty, ignoreCase: true, out var parsed) || !Enum.IsDefined(parsed) || int.TryParse(difficulty, out _))
+            if (StartChoices.Difficulty(difficulty, out var parsed) is { } badDifficulty)
             {
-                error = $"--difficulty {difficulty}: expected Easy, Normal, Advanced or Hardcore";
+                error = $"--difficulty {difficulty}: {badDifficulty}";
                 return null;
             }
             d = parsed;
         }
-        if (language is not null && language is not ("English" or "Russian"))
+        if (language is not null && StartChoices.Language(language) is { } badLanguage)
         {
-            error = $"--language {language}: expected English or Russian";
+            error = $"--language {language}: {badLanguage}";
             return null;
         }
         return new GameHostOptions
@@ -161,10 +250,11 @@ internal static class Cli
             SpeedRun = speedRun,
             Language = language,
             Seed = seed ?? (ulong)Environment.TickCount64,
+            MaxFixedStepsPerFrame = GameHostOptions.PlayFixedSteps,
         };
     }
 
-    private static int CountScenes(string contentRoot)
+    internal static int CountScenes(string contentRoot)
     {
         try { return GameHost.LoadContent(contentRoot).Scenes.Count; }
         catch (ContentException) { return 0; }

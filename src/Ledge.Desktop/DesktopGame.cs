@@ -63,6 +63,7 @@ internal static class DesktopGame
         var overlay = new DebugOverlay();
         bool fullscreenKeyHeld = false, overlayKeyHeld = false;
         int frames = 0;
+        int exit = 0;
         var cpu = new Stopwatch();
         while (!Raylib.WindowShouldClose() && !host.World.Device.QuitRequested)
         {
@@ -100,7 +101,7 @@ internal static class DesktopGame
             frames++;
             if (window.Frames is { } limit && frames >= limit)
             {
-                if (window.Screenshot is not null) TakeScreenshot(window.Screenshot, log);
+                if (window.Screenshot is not null && !TakeScreenshot(window.Screenshot, log)) exit = 1;
                 break;
             }
         }
@@ -109,17 +110,26 @@ internal static class DesktopGame
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
-        return 0;
+        return exit;
     }
 
-    private static void TakeScreenshot(string path, ILogger log)
+    private static bool TakeScreenshot(string path, ILogger log)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ledge: could not write the screenshot {full}: {e.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (!ok) log.LogError("Could not write the screenshot to {Path}", full);
+        if (!ok) Console.Error.WriteLine($"ledge: could not write the screenshot {full}");
+        return ok;
     }
 }

@@ -11,12 +11,18 @@ internal static class Replays
     {
         public InputRecorder Backend { get; } = backend;
 
-        public void Save(string path)
+        /// <summary>Writes the recording; false, with one line on stderr, when it could not.</summary>
+        public bool Save(string path)
         {
-            try { Backend.Recording.Save(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try
+            {
+                Backend.Recording.Save(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"ledge: could not write the recording {path}: {e.Message}");
+                return false;
             }
         }
     }
@@ -39,14 +45,16 @@ internal static class Replays
     public static int Play(string file, bool headless, string? dataDir, ILoggerFactory logs, int? frames = null, string? screenshot = null)
     {
         if (!File.Exists(file)) return Cli.Fail($"replay {file}: no such file");
+        if (!AtomicFile.IsPlainFile(file)) return Cli.Fail($"replay {file}: not a plain file");
         InputRecording recording;
         try { recording = InputRecording.Load(file); }
-        catch (InvalidDataException e) { return Cli.Fail($"replay {file}: not a readable recording ({e.Message})"); }
-        catch (IOException e) { return Cli.Fail($"replay {file}: {e.Message}"); }
+        catch (InvalidDataException e) { return Cli.Fail($"replay {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Cli.Fail($"replay {file}: {e.Message}"); }
 
         var content = ContentStore.FindRoot();
         if (content is null) return Cli.Fail("the content folder was not found");
         if (ContentCheck.Run(content) is { } fault) return Cli.Fail($"the content cannot be loaded: {fault}");
+        if (Replay.Problem(recording, Cli.CountScenes(content)) is { } problem) return Cli.Fail($"replay {file}: {problem}");
         // A replay never touches the player's own save unless asked to.
         var data = dataDir is not null ? Path.GetFullPath(dataDir) : Directory.CreateTempSubdirectory("ledge-replay-").FullName;
         try
@@ -79,6 +87,7 @@ internal static class Replays
     public static int Route(string file, string? outFile, bool trace, string? dataDir)
     {
         if (!File.Exists(file)) return Cli.Fail($"route {file}: no such file");
+        if (!AtomicFile.IsPlainFile(file)) return Cli.Fail($"route {file}: not a plain file");
         RouteScript script;
         try { script = RouteScript.Load(file); }
         catch (Exception e) when (e is InvalidDataException or FormatException or OverflowException)

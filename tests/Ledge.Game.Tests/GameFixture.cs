@@ -16,7 +16,7 @@ internal sealed class GameFixture : IDisposable
     private readonly string _dataDir;
 
     public GameFixture(GameStats.Difficulty? difficulty = null, bool speedRun = false, int? level = null,
-        ContentStore? content = null, string? dataDir = null)
+        ContentStore? content = null, string? dataDir = null, bool storageLocked = false)
     {
         _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "ledge-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
@@ -31,6 +31,7 @@ internal sealed class GameFixture : IDisposable
             Difficulty = difficulty,
             SpeedRun = speedRun,
             Language = "English",
+            StorageLocked = storageLocked,
         }, content ?? RealContent.Value);
     }
 

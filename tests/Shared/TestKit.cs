@@ -22,3 +22,14 @@ internal sealed class Scratch : IDisposable
     public string SaveFile => Path + "/SaveData.dat";
     public void Dispose() { try { Directory.Delete(Path, recursive: true); } catch (IOException) { } }
 }
+
+/// <summary>A named pipe, the file that makes a careless reader wait for a writer for good.</summary>
+internal static class Fifo
+{
+    public static void Make(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException("mkfifo failed");
+    }
+}

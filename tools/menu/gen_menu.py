@@ -367,6 +367,10 @@ blackout = {"name": "Blackout", "components": [rect((0, 0), (1920, 1080), pivot=
                                                {"type": "Image", "color": "#000000", "raycastTarget": False},
                                                {"type": "Animator", "controller": "blackout"}]}
 
+# Empty unless progress is not being kept (a failed save, another copy on the data folder): drawn over everything.
+save_notice = {"name": "SaveNotice", "components": [
+    rect((0.5, 1), (1800, 56), (0, -20), (0.5, 1)), text("", scale=4, color="#ff8a8a")[0], {"type": "SaveNotice"}]}
+
 canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/menu/gen_menu.py: change the layout there.", "components": [
     {"type": "Canvas"}, rect((0, 0), (1920, 1080), pivot=(0, 0)),
     {"type": "Skins", "players": [f"players/{p}" for p, _, _ in SKINS], "price": [pr for _, _, pr in SKINS]},
@@ -393,6 +397,7 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "skinBackButton": f"{sw}/Back",
      "gpsButtonConnect": f"{M}/SignIn",
      "gpsButtonDisconnect": f"{M}/SignOut",
+     "leaderboardButton": f"{M}/Leaderboard",
      "shopButton": f"{M}/Skins",
      "recordButton": f"{M}/Record",
      "yourRecordTime": f"{M}/RecordTime",
@@ -408,7 +413,7 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "childDay": f"{cw}/Day",
      "childYear": f"{cw}/Year"}],
     "children": [main, levels, difficulty, skins, settings, reset, hardcore, gps_conn, gps_rep, internet,
-                 privacy, child, loading, blackout]}
+                 privacy, child, loading, blackout, save_notice]}
 
 scene = {"name": "Menu", "objects": [
     {"name": "Bootstrap", "components": [{"type": "StartGame", "objectTemplate": "persistent", "musics": ["menu", "level_1", "level_2", "level_3", "level_4", "level_5", "level_6"]}]},

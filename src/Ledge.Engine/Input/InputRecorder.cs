@@ -24,6 +24,8 @@ public sealed class InputRecorder : IInputBackend
     public void Poll()
     {
         _inner.Poll();
+        // Past what a recording may hold the run goes on unrecorded: the file keeps its first four hours, readable.
+        if (Recording.Frames.Count >= InputRecording.MaxFrames) return;
         UInt128 keys = 0;
         foreach (var k in AllKeys)
             if (k != Key.None && _inner.IsKeyDown(k)) keys |= UInt128.One << (int)k;
@@ -32,7 +34,7 @@ public sealed class InputRecorder : IInputBackend
             if (_inner.IsGamepadButtonDown(b)) buttons |= 1u << (int)b;
         var axes = new float[InputRecording.AxisCount];
         for (int i = 0; i < axes.Length; i++) axes[i] = _inner.GetGamepadAxis((GamepadAxis)i);
-        var pointers = _inner.PointerCount == 0 ? Array.Empty<PointerState>() : new PointerState[_inner.PointerCount];
+        var pointers = PointerCount == 0 ? Array.Empty<PointerState>() : new PointerState[PointerCount];
         for (int i = 0; i < pointers.Length; i++) pointers[i] = _inner.GetPointer(i);
         Recording.Frames.Add(new InputFrame
         {
@@ -45,7 +47,8 @@ public sealed class InputRecorder : IInputBackend
     public bool GamepadConnected => _inner.GamepadConnected;
     public bool IsGamepadButtonDown(GamepadButton button) => _inner.IsGamepadButtonDown(button);
     public float GetGamepadAxis(GamepadAxis axis) => _inner.GetGamepadAxis(axis);
-    public int PointerCount => _inner.PointerCount;
+    // The game sees only what a recording can hold, so the replay sees the same.
+    public int PointerCount => Math.Min(_inner.PointerCount, InputRecording.MaxPointers);
     public PointerState GetPointer(int index) => _inner.GetPointer(index);
     public float MouseWheel => _inner.MouseWheel;
 }

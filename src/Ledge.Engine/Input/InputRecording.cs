@@ -59,6 +59,18 @@ public sealed class InputRecording
     internal const int AxisCount = (int)GamepadAxis.RightTrigger + 1;
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+    // Shared by every read frame without a deflected axis: a long recording is mostly such frames.
+    private static readonly float[] NoAxes = new float[AxisCount];
+    private const int MaxLineLength = 4096;
+
+    /// <summary>The longest frame a recording may hold: the window's own cap on a frame.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    /// <summary>Pointers one frame may carry; devices report a handful of touches at most.</summary>
+    public const int MaxPointers = 16;
+    /// <summary>Four hours of frames at 60 a second.</summary>
+    public const int MaxFrames = 4 * 60 * 60 * 60;
+    /// <summary>Largest recording text read: a generous 64 bytes a frame.</summary>
+    public const long MaxBytes = MaxFrames * 64L;
 
     public int Version { get; init; } = FormatVersion;
     public ulong Seed { get; set; }
@@ -71,6 +83,10 @@ public sealed class InputRecording
     /// <summary>Whether the device reported a network.</summary>
     public bool Network { get; set; }
     public List<InputFrame> Frames { get; } = new();
+    private readonly Dictionary<string, int> _headerLines = new(StringComparer.Ordinal);
+
+    /// <summary>The line a header value was read from (for messages about its value); 0 when not read from text.</summary>
+    public int HeaderLine(string key) => _headerLines.GetValueOrDefault(key);
 
     /// <summary>Total real seconds of all frames.</summary>
     public double Duration
@@ -83,27 +99,29 @@ public sealed class InputRecording
         }
     }
 
-    /// <summary>Reads a recording; throws <see cref="InvalidDataException"/> with a one-line reason on bad input.</summary>
+    /// <summary>Reads a recording; throws <see cref="InvalidDataException"/> with a one-line reason naming the file and the line on bad input.</summary>
     public static InputRecording Load(string path)
     {
-        string text = File.ReadAllText(path);
-        try { return Parse(text); }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+            if (stream.CanSeek && stream.Length > MaxBytes)
+                throw new InvalidDataException($"{stream.Length} bytes is more than a recording may hold ({MaxBytes} bytes).");
+            using var reader = new StreamReader(stream, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            return Read(reader);
+        }
         catch (InvalidDataException e) { throw new InvalidDataException($"{path}: {e.Message}", e); }
     }
 
-    /// <summary>Writes the recording whole to a temporary file beside <paramref name="path"/> and renames it over.</summary>
+    /// <summary>Writes the recording whole through <see cref="AtomicFile"/>: a crash leaves the old file or the new one.</summary>
     public void Save(string path)
     {
         string full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = new UTF8Encoding(false).GetBytes(ToText());
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, full, overwrite: true);
+        var bytes = new UTF8Encoding(false).GetBytes(ToText());
+        // A file no build could read back is not written.
+        if (bytes.Length > MaxBytes) throw new IOException($"the recording would take {bytes.Length} bytes, more than a recording may hold ({MaxBytes})");
+        AtomicFile.WriteAllBytes(full, bytes);
     }
 
     public string ToText()
@@ -167,71 +185,151 @@ public sealed class InputRecording
     }
 
     /// <summary>Parses recording text; throws <see cref="InvalidDataException"/> with a one-line reason on bad input.</summary>
-    public static InputRecording Parse(string text)
+    public static InputRecording Parse(string text) => Read(new StringReader(text));
+
+    /// <summary>
+    /// Reads a recording line by line, holding only the frames it has read; throws <see cref="InvalidDataException"/>
+    /// with a one-line reason naming the line on bad input, on a frame count above <see cref="MaxFrames"/> and on more
+    /// than <see cref="MaxBytes"/> of text.
+    /// </summary>
+    public static InputRecording Read(TextReader reader)
     {
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        int n = 0;
-        string Next(string expecting)
-        {
-            if (n >= lines.Length || (n == lines.Length - 1 && lines[n].Length == 0))
-                throw new InvalidDataException($"truncated: expected {expecting} at line {n + 1}.");
-            return lines[n++];
-        }
+        var lines = new LineReader(reader);
+        string Next(string expecting) =>
+            lines.Next() ?? throw new InvalidDataException($"line {lines.Number + 1}: truncated, expected {expecting}.");
         string Field(string key)
         {
             string line = Next($"\"{key}\"");
             if (!line.StartsWith(key + " ", StringComparison.Ordinal) && line != key)
-                throw new InvalidDataException($"line {n}: expected \"{key} ...\", found \"{Shorten(line)}\".");
+                throw new InvalidDataException($"line {lines.Number}: expected \"{key} ...\", found \"{Shorten(line)}\".");
             return line.Length > key.Length ? line[(key.Length + 1)..] : "";
         }
 
         string first = Next("the header");
         if (!first.StartsWith(Magic + " ", StringComparison.Ordinal))
-            throw new InvalidDataException("not an input recording (wrong magic).");
+            throw new InvalidDataException("line 1: not an input recording (wrong magic).");
         if (!int.TryParse(first[(Magic.Length + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
             throw new InvalidDataException($"line 1: bad format version \"{Shorten(first)}\".");
         if (version != FormatVersion)
-            throw new InvalidDataException($"format version {version} is not supported (this build reads {FormatVersion}).");
+            throw new InvalidDataException($"line 1: format version {version} is not supported (this build reads {FormatVersion}).");
 
         var rec = new InputRecording { Version = version };
         rec.Seed = ulong.TryParse(Field("seed"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
-            ? seed : throw new InvalidDataException($"line {n}: bad seed.");
-        rec.StartScene = int.TryParse(Field("scene"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int scene) && scene >= 0
-            ? scene : throw new InvalidDataException($"line {n}: bad start scene.");
+            ? seed : throw new InvalidDataException($"line {lines.Number}: bad seed.");
+        rec.StartScene = int.TryParse(Field("scene"), NumberStyles.None, CultureInfo.InvariantCulture, out int scene)
+            ? scene : throw new InvalidDataException($"line {lines.Number}: bad start scene.");
+        rec._headerLines["scene"] = lines.Number;
         rec.Difficulty = Field("difficulty");
+        rec._headerLines["difficulty"] = lines.Number;
         rec.Speedrun = Field("speedrun") switch
         {
             "true" => true,
             "false" => false,
-            _ => throw new InvalidDataException($"line {n}: speedrun is true or false."),
+            _ => throw new InvalidDataException($"line {lines.Number}: speedrun is true or false."),
         };
         rec.Language = Field("language");
-        if (n < lines.Length && lines[n].StartsWith("clock ", StringComparison.Ordinal))
-            rec.Clock = DateTime.TryParseExact(Field("clock"), ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock)
-                ? clock : throw new InvalidDataException($"line {n}: bad clock (expected {ClockFormat}).");
-        if (n < lines.Length && lines[n].StartsWith("network ", StringComparison.Ordinal))
-            rec.Network = Field("network") switch
-            {
-                "true" => true,
-                "false" => false,
-                _ => throw new InvalidDataException($"line {n}: network is true or false."),
-            };
-        int count = int.TryParse(Field("frames"), NumberStyles.None, CultureInfo.InvariantCulture, out int c)
-            ? c : throw new InvalidDataException($"line {n}: bad frame count.");
+        rec._headerLines["language"] = lines.Number;
+        string line = Next("\"frames\"");
+        while (!line.StartsWith("frames ", StringComparison.Ordinal) && line != "frames")
+        {
+            if (!ReadOptionalHeader(rec, line, lines.Number))
+                throw new InvalidDataException($"line {lines.Number}: expected \"frames ...\", found \"{Shorten(line)}\".");
+            line = Next("\"frames\"");
+        }
+        if (!int.TryParse(line.Length > 7 ? line[7..] : "", NumberStyles.None, CultureInfo.InvariantCulture, out int count))
+            throw new InvalidDataException($"line {lines.Number}: bad frame count.");
+        if (count > MaxFrames)
+            throw new InvalidDataException($"line {lines.Number}: {count} frames is more than a recording may hold ({MaxFrames}, four hours).");
 
         for (int i = 0; i < count; i++)
         {
-            string line = n < lines.Length ? lines[n] : "";
-            if (line == "end" || (n >= lines.Length - 1 && line.Length == 0))
-                throw new InvalidDataException($"truncated: {i} of {count} frames.");
-            n++;
-            rec.Frames.Add(ParseFrame(line, n));
+            string? frame = lines.Next();
+            if (frame is null || frame == "end")
+                throw new InvalidDataException($"line {(frame is null ? lines.Number + 1 : lines.Number)}: truncated, {i} of {count} frames.");
+            rec.Frames.Add(ParseFrame(frame, lines.Number));
         }
         if (Next("\"end\"") != "end")
-            throw new InvalidDataException($"line {n}: expected \"end\" after {count} frames.");
-        for (; n < lines.Length; n++)
-            if (lines[n].Length != 0) throw new InvalidDataException($"line {n + 1}: text after \"end\".");
+            throw new InvalidDataException($"line {lines.Number}: expected \"end\" after {count} frames.");
+        while (lines.Next() is { } rest)
+            if (rest.Length != 0) throw new InvalidDataException($"line {lines.Number}: text after \"end\".");
         return rec;
+    }
+
+    /// <summary>
+    /// A header line that recordings made before it existed lack (between "language" and "frames"); false for a line
+    /// that is none of them.
+    /// </summary>
+    private static bool ReadOptionalHeader(InputRecording rec, string line, int number)
+    {
+        if (line.StartsWith("clock ", StringComparison.Ordinal))
+        {
+            rec.Clock = DateTime.TryParseExact(line[6..], ClockFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var clock)
+                ? clock : throw new InvalidDataException($"line {number}: bad clock (expected {ClockFormat}).");
+            return true;
+        }
+        if (line.StartsWith("network ", StringComparison.Ordinal))
+        {
+            rec.Network = line[8..] switch
+            {
+                "true" => true,
+                "false" => false,
+                _ => throw new InvalidDataException($"line {number}: network is true or false."),
+            };
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Lines of at most <see cref="MaxLineLength"/> characters out of at most <see cref="MaxBytes"/>, so no edited file
+    /// can make the reader hold more than one short line beyond the frames. A final line break ends the text.
+    /// </summary>
+    private sealed class LineReader(TextReader reader)
+    {
+        private readonly char[] _buffer = new char[1 << 14];
+        private readonly StringBuilder _line = new();
+        private int _pos, _length;
+        private long _read;
+        private bool _ended;
+
+        /// <summary>The number of the line last returned (1 for the first).</summary>
+        public int Number { get; private set; }
+
+        public string? Next()
+        {
+            if (_ended) return null;
+            _line.Clear();
+            while (true)
+            {
+                if (_pos == _length)
+                {
+                    try { _length = reader.Read(_buffer, 0, _buffer.Length); }
+                    catch (DecoderFallbackException) { throw new InvalidDataException($"line {Number + 1}: not text (invalid UTF-8)."); }
+                    _pos = 0;
+                    _read += _length;
+                    if (_read > MaxBytes)
+                        throw new InvalidDataException($"line {Number + 1}: more text than a recording may hold ({MaxBytes} bytes).");
+                    if (_length == 0)
+                    {
+                        _ended = true;
+                        if (_line.Length == 0) return null;
+                        Number++;
+                        return _line.ToString();
+                    }
+                }
+                int start = _pos;
+                int end = Array.IndexOf(_buffer, '\n', start, _length - start);
+                int stop = end < 0 ? _length : end;
+                if (_line.Length + (stop - start) > MaxLineLength)
+                    throw new InvalidDataException($"line {Number + 1}: longer than {MaxLineLength} characters.");
+                _line.Append(_buffer, start, stop - start);
+                if (end < 0) { _pos = _length; continue; }
+                _pos = end + 1;
+                Number++;
+                if (_line.Length > 0 && _line[^1] == '\r') _line.Length--;
+                return _line.ToString();
+            }
+        }
     }
 
     private static InputFrame ParseFrame(string line, int lineNumber)
@@ -240,10 +338,12 @@ public sealed class InputRecording
         if (parts.Length == 0) throw new InvalidDataException($"line {lineNumber}: empty frame.");
         float seconds = Number(parts[0], lineNumber, "frame seconds");
         if (seconds < 0) throw new InvalidDataException($"line {lineNumber}: negative frame seconds.");
+        if (seconds > MaxFrameSeconds)
+            throw new InvalidDataException($"line {lineNumber}: frame seconds {Shorten(parts[0])} is longer than a frame may last ({MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} s).");
         bool gamepad = false;
         UInt128 keys = 0;
         uint buttons = 0;
-        var axes = new float[AxisCount];
+        float[]? axes = null;
         var pointers = new List<PointerState>();
         float wheel = 0f;
         for (int i = 1; i < parts.Length; i++)
@@ -265,10 +365,13 @@ public sealed class InputRecording
                     {
                         var kv = item.Split(':');
                         if (kv.Length != 2) throw new InvalidDataException($"line {lineNumber}: bad axis \"{Shorten(item)}\".");
+                        axes ??= new float[AxisCount];
                         axes[(int)Name<GamepadAxis>(kv[0], lineNumber, "axis")] = Number(kv[1], lineNumber, "axis value");
                     }
                     break;
                 case 'p':
+                    if (items.Length > MaxPointers)
+                        throw new InvalidDataException($"line {lineNumber}: {items.Length} pointers is more than a frame may carry ({MaxPointers}).");
                     foreach (var item in items)
                     {
                         var f = item.Split(':');
@@ -287,7 +390,7 @@ public sealed class InputRecording
         }
         return new InputFrame
         {
-            Seconds = seconds, GamepadConnected = gamepad, Keys = keys, Buttons = buttons, Axes = axes,
+            Seconds = seconds, GamepadConnected = gamepad, Keys = keys, Buttons = buttons, Axes = axes ?? NoAxes,
             Pointers = pointers.Count == 0 ? Array.Empty<PointerState>() : pointers.ToArray(), Wheel = wheel,
         };
     }

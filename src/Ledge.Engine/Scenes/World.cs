@@ -19,6 +19,13 @@ public sealed class WorldOptions
     public string ConfigDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "ledge-config");
     /// <summary>The machine: version, language, network, clock, browser, quitting. Headless when not given.</summary>
     public IDevice? Device { get; init; }
+    /// <summary>
+    /// Most physics steps one frame may run; time owed beyond them is dropped, so no frame time can make a frame
+    /// run unboundedly. Null (tests) steps every step owed.
+    /// </summary>
+    public int? MaxFixedStepsPerFrame { get; init; }
+    /// <summary>Another copy of the game owns the data folder: nothing of the player's may be written.</summary>
+    public bool SavingDisabled { get; init; }
 }
 
 /// <summary>
@@ -58,7 +65,10 @@ public sealed partial class World
         Animation = new AnimationSystem(this);
         Audio = new AudioSystem(this, options.Audio);
         Rendering = new RenderSystem(this);
-        Preferences = new Preferences(Path.Combine(options.ConfigDirectory, "preferences.json"), LoggerFactory.CreateLogger("Preferences"));
+        Preferences = new Preferences(Path.Combine(options.ConfigDirectory, "preferences.json"), LoggerFactory.CreateLogger("Preferences"))
+        {
+            WritesDisabled = options.SavingDisabled,
+        };
         DataDirectory = options.DataDirectory;
         Device = options.Device ?? new HeadlessDevice();
     }
@@ -242,7 +252,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real seconds.</summary>
     public void Step(float frameSeconds)
     {
-        if (frameSeconds < 0) frameSeconds = 0;
+        if (!(frameSeconds >= 0)) frameSeconds = 0; // negative or NaN
         Time.frameCount++;
         Time.unscaledDeltaTime = frameSeconds;
         float scaled = frameSeconds * Time.timeScale;
@@ -260,8 +270,14 @@ public sealed partial class World
         // 3. Physics steps owed by the accumulated time.
         _fixedAccumulator += scaled;
         const double step = GameTime.FixedStep;
+        int stepsLeft = Options.MaxFixedStepsPerFrame ?? int.MaxValue;
         while (_fixedAccumulator >= step - 1e-9)
         {
+            if (stepsLeft-- <= 0)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
             _fixedAccumulator -= step;
             Time.deltaTime = GameTime.FixedStep;
             Physics.BeginStep();

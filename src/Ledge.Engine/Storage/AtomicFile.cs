@@ -2,17 +2,20 @@ namespace Ledge.Engine;
 
 /// <summary>
 /// Whole-file writes that a crash cannot tear: the bytes go to a temporary file beside the target,
-/// are flushed to disk, and the temporary file is renamed over the target. Readers see the old file or the new one.
+/// are flushed to disk, the temporary file is renamed over the target and the folder is flushed too, so even a power
+/// loss leaves the old file or the new one. A target that is a link is written through to the file it names.
 /// </summary>
 public static class AtomicFile
 {
     /// <summary>Writes the file through <paramref name="write"/>. If it throws, the old file is untouched and the exception passes on.</summary>
     public static void Write(string path, Action<Stream> write)
     {
-        string full = Path.GetFullPath(path);
+        string full = ThroughLinks(Path.GetFullPath(path));
+        if (File.Exists(full) && !FileSystemCalls.IsRegularFile(full))
+            throw new IOException($"{full} is not a plain file; it is left as it is");
         string dir = Path.GetDirectoryName(full) ?? ".";
         // Same folder as the target, so the rename never crosses file systems.
-        string temp = Path.Combine(dir, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        string temp = TemporaryName(dir, Path.GetFileName(full));
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
@@ -27,6 +30,66 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        FileSystemCalls.SyncFolder(dir);
+    }
+
+    /// <summary>Whether <paramref name="path"/> can be opened for reading without blocking: false for a FIFO, socket or device.</summary>
+    public static bool IsPlainFile(string path) => FileSystemCalls.IsRegularFile(path);
+
+    /// <summary>Writes and removes a temporary file in <paramref name="folder"/>; throws as a real write there would.</summary>
+    public static void Probe(string folder)
+    {
+        string temp = TemporaryName(folder, "probe");
+        using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes cut short by a crash left in <paramref name="folder"/> (only names of
+    /// our own pattern, ".name.&lt;32 hex&gt;.tmp"), and returns how many. Call it only while no other copy can be writing
+    /// there (with the data folder's lock held).
+    /// </summary>
+    public static int SweepTemporaries(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            {
+                if (!IsTemporaryName(Path.GetFileName(file))) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    internal static bool IsTemporaryName(string name)
+    {
+        // "." + target + "." + 32 hex digits + ".tmp"
+        const int tail = 1 + 32 + 4;
+        if (name.Length < 1 + 1 + tail || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        int dot = name.Length - tail;
+        if (name[dot] != '.') return false;
+        for (int i = dot + 1; i < dot + 33; i++)
+            if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        return true;
+    }
+
+    private static string TemporaryName(string dir, string target) =>
+        Path.Combine(dir, "." + target + "." + Guid.NewGuid().ToString("N") + ".tmp");
+
+    // The player's link keeps naming the file they chose; replacing the link with a plain file would cut it.
+    private static string ThroughLinks(string full)
+    {
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget is null) return full;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException) { return full; }
     }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)

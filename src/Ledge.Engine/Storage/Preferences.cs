@@ -41,9 +41,13 @@ public sealed class Preferences
 
     public void DeleteAll() { _ints.Clear(); _floats.Clear(); _strings.Clear(); }
 
+    /// <summary>Set while another copy of the game owns the folders: <see cref="Save"/> then writes nothing and returns false.</summary>
+    public bool WritesDisabled { get; set; }
+
     /// <summary>Writes every key to the file atomically. Returns false (and logs an error) when the file cannot be written.</summary>
     public bool Save()
     {
+        if (WritesDisabled) return false;
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(_path));
@@ -89,6 +93,11 @@ public sealed class Preferences
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        if (!AtomicFile.IsPlainFile(_path))
+        {
+            _logger.LogWarning("Preferences file {Path} is not a plain file; it is left as it is and defaults are used.", _path);
+            return;
+        }
         try
         {
             byte[] bytes = File.ReadAllBytes(_path);

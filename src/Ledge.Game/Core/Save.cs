@@ -31,7 +31,13 @@ public sealed class Save : Component
     private readonly bool[]?[] _extraMedals = new bool[4][];
     private readonly float[]?[] _extraTimes = new float[4][];
 
+    /// <summary>The last write of the file failed (a read-only folder, a full disk); the next good write clears it.</summary>
+    public bool saveFailed;
+    /// <summary>When it failed, in real seconds since the start of the run (for how long the notice shows).</summary>
+    public double saveFailedAt;
+
     private ILogger _logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private bool _savingDisabled;
     private string _dataDirectory = "";
     private int? _detachedScenes;
 
@@ -42,6 +48,7 @@ public sealed class Save : Component
     {
         _logger = World.Logger("Save");
         _dataDirectory = World.DataDirectory;
+        _savingDisabled = World.Options.SavingDisabled;
         SizeArrays(SceneCount());
         LoadGame();
     }
@@ -87,6 +94,12 @@ public sealed class Save : Component
         if (!File.Exists(file))
         {
             _logger.LogWarning("There is no save data!");
+            return;
+        }
+        if (!AtomicFile.IsPlainFile(file))
+        {
+            // Opening a FIFO would wait for a writer for good; it is not ours to move either.
+            _logger.LogError("The save file {Path} is not a plain file; it is left as it is and progress starts empty.", file);
             return;
         }
         SaveData data;
@@ -149,6 +162,11 @@ public sealed class Save : Component
     public bool SaveGame()
     {
         string file = FullPath;
+        if (_savingDisabled)
+        {
+            _logger.LogWarning("Game data not saved: another copy of the game uses {Path}.", file);
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(_dataDirectory.Length == 0 ? "." : _dataDirectory);
@@ -158,8 +176,11 @@ public sealed class Save : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _logger.LogError("Could not write the save file {Path}: {Message}", file, e.Message);
+            saveFailed = true;
+            saveFailedAt = _detachedScenes is null ? World.Time.realtimeSinceStartup : 0;
             return false;
         }
+        saveFailed = false;
         _logger.LogInformation("Game data saved!");
         return true;
     }
@@ -202,11 +223,33 @@ public sealed class Save : Component
             _logger.LogError("Could not delete the save file {Path}: {Message}", file, e.Message);
             return;
         }
+        Empty();
+        _logger.LogInformation("Data reset complete!");
+    }
+
+    /// <summary>
+    /// The command line's reset: empties the store as <see cref="ResetData"/> does, then writes the fresh file over the
+    /// old one in one atomic step, so no moment exists without a file. Returns false when it could not be written.
+    /// </summary>
+    public bool ResetAndSave()
+    {
+        if (!File.Exists(FullPath))
+        {
+            _logger.LogError("No save data to delete.");
+            return SaveGame();
+        }
+        Empty();
+        if (!SaveGame()) return false;
+        _logger.LogInformation("Data reset complete!");
+        return true;
+    }
+
+    private void Empty()
+    {
         lvlTime = new SortedDictionary<int, float>();
         lvlFinished1 = lvlFinished2 = lvlFinished3 = lvlFinished4 = 0;
         SizeArrays(SceneCount());
         difficulty = GameStats.Difficulty.Advanced;
-        _logger.LogInformation("Data reset complete!");
     }
 
     // ---- progress ------------------------------------------------------------------------------
@@ -246,8 +289,18 @@ public sealed class Save : Component
         if (gameStats is null || TimesFor(gameStats.difficulty) is not { } times) return;
         int lvl = gameStats.selectLvl;
         if ((uint)lvl >= (uint)times.Length) return;
-        if (times[lvl] > time || times[lvl] == 0f) times[lvl] = time;
+        float stored = Usable(times[lvl]);
+        if (stored > time || stored == 0f) times[lvl] = time;
     }
+
+    /// <summary>
+    /// The best speedrun time of a level on a difficulty in seconds; 0 for none, and for a stored value that no run can
+    /// have made (NaN, infinite or negative), which the file keeps until a real time replaces it.
+    /// </summary>
+    public float BestTime(GameStats.Difficulty d, int level) =>
+        TimesFor(d) is { } times && (uint)level < (uint)times.Length ? Usable(times[level]) : 0f;
+
+    private static float Usable(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
 
     /// <summary>Copies the difficulty chosen in the menu into the store.</summary>
     public void SetDifficulty()

@@ -20,6 +20,11 @@ public static class SaveCommands
             stderr.WriteLine("There is no save data!");
             data = new SaveData();
         }
+        else if (!Ledge.Engine.AtomicFile.IsPlainFile(file))
+        {
+            stderr.WriteLine($"{file} is unreadable: not a plain file");
+            return 2;
+        }
         else
         {
             try
@@ -41,13 +46,12 @@ public static class SaveCommands
         return 0;
     }
 
-    /// <summary>Empties the progress as the menu's reset does, then writes a fresh file for a build of <paramref name="scenes"/> scenes.</summary>
+    /// <summary>Empties the progress as the menu's reset does and writes a fresh file for a build of <paramref name="scenes"/> scenes over the old one.</summary>
     public static int Reset(string dataDir, int scenes, TextWriter stdout, TextWriter stderr)
     {
         var logger = new WriterLogger(stderr);
         var save = Save.Detached(dataDir, scenes, logger);
-        save.ResetData();
-        if (!save.SaveGame()) return 1;
+        if (!save.ResetAndSave()) return 1;
         stdout.WriteLine(save.FullPath);
         return 0;
     }

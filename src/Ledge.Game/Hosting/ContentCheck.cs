@@ -31,13 +31,19 @@ public static partial class ContentCheck
             {
                 var file = content.Scenes[i].File;
                 var tagged = new Dictionary<string, int>(StringComparer.Ordinal);
+                int maps = 0, finishes = 0;
                 world.ValidateScene(i, o =>
                 {
                     fault ??= Collect(file, o, uses) ?? CheckObject(file, o);
                     if (i == 0) menu ??= MenuFacts.Of(file, o);
                     tagged[o.tag] = tagged.GetValueOrDefault(o.tag) + 1;
+                    foreach (var c in o.Components)
+                    {
+                        if (c is Map) maps++;
+                        else if (c is Finish) finishes++;
+                    }
                 });
-                if (i > 0) fault ??= CheckLevelTags(file, tagged);
+                if (i > 0) fault ??= CheckLevelTags(file, tagged) ?? CheckLevelSetup(file, maps, finishes);
             }
             foreach (var t in content.Templates.Values)
                 world.ValidateTemplate(t, o => fault ??= Collect("templates/" + t.Name + ".json", o, uses));
@@ -69,6 +75,11 @@ public static partial class ContentCheck
                 for (int n = 1; n <= d.dialogParts.Length; n++)
                     into.Add(new KeyUse(file, path, "Dialog.nameDialog", DialogManager.KeyOf(d.nameDialog, n)));
             }
+            else if (c is SaveNotice)
+            {
+                into.Add(new KeyUse(file, path, "SaveNotice", SaveNotice.FailedKey));
+                into.Add(new KeyUse(file, path, "SaveNotice", SaveNotice.InUseKey));
+            }
             else if (c is LocalizedText l)
             {
                 if (l.key.Length == 0) return $"{file}: {path}: LocalizedText.key: no key given";
@@ -97,6 +108,12 @@ public static partial class ContentCheck
         }
         return null;
     }
+
+    /// <summary>A level starts from one setup (<see cref="Map"/>) and ends at one finish.</summary>
+    internal static string? CheckLevelSetup(string file, int maps, int finishes) =>
+        maps != 1 ? $"{file}: (scene): Map: a level needs exactly one level setup (Map), it has {maps}"
+        : finishes != 1 ? $"{file}: (scene): Finish: a level needs exactly one finish, it has {finishes}"
+        : null;
 
     private static string? CheckScenes(ContentStore content)
     {

@@ -25,6 +25,13 @@ public sealed record GameHostOptions
     public IDevice? Device { get; init; }
     /// <summary>The game-services client; the local profile (<see cref="LocalGameServices"/>) when not given.</summary>
     public IGameServicesClient? GameServices { get; init; }
+    /// <summary>Most physics steps one frame may run (see <see cref="WorldOptions.MaxFixedStepsPerFrame"/>); null steps all.</summary>
+    public int? MaxFixedStepsPerFrame { get; init; }
+    /// <summary>Another copy of the game holds the data folder's lock: this run saves nothing and says so.</summary>
+    public bool StorageLocked { get; init; }
+
+    /// <summary>The bound for players' runs: a frame of the window's longest 0.1 s owes 5 or 6 steps.</summary>
+    public const int PlayFixedSteps = 8;
 }
 
 /// <summary>
@@ -51,6 +58,8 @@ public sealed class GameHost
             DataDirectory = options.DataDirectory,
             ConfigDirectory = options.ConfigDirectory,
             Device = options.Device,
+            MaxFixedStepsPerFrame = options.MaxFixedStepsPerFrame,
+            SavingDisabled = options.StorageLocked,
         });
         World.AddService<IGameServicesClient>(options.GameServices ?? new LocalGameServices(World));
         World.Localization = GameContent.LoadLocalization(Content.Root);

@@ -25,11 +25,11 @@ public static class Replay
     public static GameHostOptions OptionsFor(InputRecording recording, string? contentRoot, string dataDirectory, IInputBackend input,
         ILoggerFactory? logs = null)
     {
+        if (Problem(recording, null) is { } problem) throw new InvalidDataException(problem);
         GameStats.Difficulty? difficulty = null;
-        if (!string.IsNullOrEmpty(recording.Difficulty))
+        if (recording.Difficulty.Length > 0)
         {
-            if (!Enum.TryParse<GameStats.Difficulty>(recording.Difficulty, out var d) || !Enum.IsDefined(d))
-                throw new InvalidDataException($"unknown difficulty \"{recording.Difficulty}\" in the recording");
+            StartChoices.Difficulty(recording.Difficulty, out var d);
             difficulty = d;
         }
         return new GameHostOptions
@@ -46,15 +46,38 @@ public static class Replay
             LoggerFactory = logs ?? NullLoggerFactory.Instance,
             // The machine as it was when the run was recorded, so the menu decides the same way.
             Device = new HeadlessDevice { Now = recording.Clock, NetworkReachable = recording.Network },
+            MaxFixedStepsPerFrame = GameHostOptions.PlayFixedSteps,
         };
     }
+
+    /// <summary>
+    /// What is wrong with a recording's start, by the command line's own rules, naming the header line; null when
+    /// nothing is. The start scene is checked when the build's number of scenes is given.
+    /// </summary>
+    public static string? Problem(InputRecording recording, int? scenes)
+    {
+        if (recording.Difficulty.Length > 0 && StartChoices.Difficulty(recording.Difficulty, out _) is { } d)
+            return Line(recording, "difficulty", $"difficulty \"{recording.Difficulty}\": {d}");
+        if (recording.Language.Length > 0 && StartChoices.Language(recording.Language) is { } l)
+            return Line(recording, "language", $"language \"{recording.Language}\": {l}");
+        if (scenes is { } n && recording.StartScene > 0 && StartChoices.Level(recording.StartScene, n) is { } s)
+            return Line(recording, "scene", $"scene {recording.StartScene}: {s}");
+        return null;
+    }
+
+    private static string Line(InputRecording recording, string key, string problem) =>
+        recording.HeaderLine(key) is > 0 and var line ? $"line {line}: {problem}" : problem;
 
     /// <summary>Plays every frame of a recording without a window; <paramref name="afterFrame"/> sees each frame.</summary>
     public static ReplayOutcome RunHeadless(InputRecording recording, string? contentRoot, string dataDirectory,
         ILoggerFactory? logs = null, Action<GameHost>? afterFrame = null, ContentStore? content = null)
     {
         var input = new ReplayInput(recording);
-        var host = new GameHost(OptionsFor(recording, contentRoot, dataDirectory, input, logs), content);
+        var options = OptionsFor(recording, contentRoot, dataDirectory, input, logs);
+        content ??= GameHost.LoadContent(contentRoot ?? ContentStore.FindRoot()
+            ?? throw new DirectoryNotFoundException("the content folder was not found"));
+        if (Problem(recording, content.Scenes.Count) is { } problem) throw new InvalidDataException(problem);
+        var host = new GameHost(options, content);
         host.Boot();
         int frames = 0;
         while (!input.Finished)

@@ -57,7 +57,12 @@ public sealed class RouteScript
                 case "difficulty": script.Difficulty = Arg(parts, 1, script, lineNo); break;
                 case "speedrun": script.Speedrun = Arg(parts, 1, script, lineNo) == "true"; break;
                 case "language": script.Language = Arg(parts, 1, script, lineNo); break;
-                case "fps": script.FrameSeconds = 1f / float.Parse(Arg(parts, 1, script, lineNo), CultureInfo.InvariantCulture); break;
+                case "fps":
+                    script.FrameSeconds = 1f / float.Parse(Arg(parts, 1, script, lineNo), CultureInfo.InvariantCulture);
+                    // The recording it makes must read back: no frame longer than a recording may hold.
+                    if (!(script.FrameSeconds > 0f && script.FrameSeconds <= InputRecording.MaxFrameSeconds))
+                        throw script.Bad(lineNo, $"fps {parts[1]}: expected 10 or more frames a second");
+                    break;
                 case "wait" or "hold" or "tap" or "to" or "jump" or "jumpl" or "climb" or "until-scene" or "land":
                     script._commands.Add(parts);
                     script._lines.Add(lineNo);

@@ -40,6 +40,8 @@ public sealed class Finish : Component
                 save.SetMedalBonus();
             }
             save.SaveGame();
+            // A better best time may make a better all-levels time: the board hears of it at once.
+            if (speedRun) FindWithTag(Tags.GooglePlayServices)?.GetComponent<GooglePlayServices>()?.SendAllLevelsTime();
         }
         player?.End();
         FindWithTag(Tags.GameCanvas)?.GetComponent<UI>()?.End();

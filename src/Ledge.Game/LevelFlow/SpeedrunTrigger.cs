@@ -19,7 +19,7 @@ public sealed class SpeedrunTrigger : Component
         if (times is null) { gameObject.SetActive(false); return; }
         int level = _stats.selectLvl;
         if (save.FinishedFor(_stats.difficulty) < level) { gameObject.SetActive(false); return; }
-        float best = level >= 0 && level < times.Length ? times[level] : 0f;
+        float best = save.BestTime(_stats.difficulty, level);
         float cut = TimeFormat.CutToHundredths(best);
         if (cut != 0f && timeText is not null) timeText.text = TimeFormat.Format(cut);
     }

@@ -47,8 +47,7 @@ public sealed class UI : Component
             int level = _stats!.selectLvl;
             float target = FindWithTag(Tags.Map)?.GetComponent<SpeedrunsTime>()?.TargetOf(level) ?? 0f;
             var save = FindWithTag(Tags.Save)?.GetComponent<Save>();
-            var times = save?.TimesFor(_stats.difficulty);
-            float best = times is not null && level >= 0 && level < times.Length ? times[level] : 0f;
+            float best = save?.BestTime(_stats.difficulty, level) ?? 0f;
             if (best == 0f) speedRunBackTimeText?.gameObject.SetActive(false);
             else if (speedRunBackTimeText is not null) speedRunBackTimeText.text = TimeFormat.Format(best);
             if (speedRunNeedTimeText is not null) speedRunNeedTimeText.text = TimeFormat.Format(target) + ",00";

@@ -18,6 +18,9 @@ public sealed class GooglePlayServices : Component
     private Action<bool>? _onSignIn;
     private Action<bool>? _onAchievement;
     private Action<bool>? _onRecordReported;
+    private Action<bool>? _onRecordSent;
+    // The all-levels time last sent this sign-in, per difficulty (hundredths; -1 none): only a better one goes again.
+    private readonly long[] _sent = [-1, -1, -1, -1];
 
     private IGameServicesClient? Client => World.TryGetService<IGameServicesClient>();
 
@@ -27,6 +30,7 @@ public sealed class GooglePlayServices : Component
         _onSignIn = SignedIn;
         _onAchievement = static _ => { };
         _onRecordReported = RecordReported;
+        _onRecordSent = success => _log.LogInformation("All-levels time report {Result}.", success ? "accepted" : "failed");
     }
 
     /// <summary>Signs in, then lets the menu load.</summary>
@@ -50,12 +54,37 @@ public sealed class GooglePlayServices : Component
         client.Authenticate(_onSignIn!);
     }
 
-    /// <summary>Shows the client's leaderboard screen; signed out, it signs in instead (and shows nothing).</summary>
+    /// <summary>Shows the client's leaderboard screen; signed out, it signs in instead (and shows nothing), never for a child.</summary>
     public void OpenRecordTimeBoard()
     {
-        if (active) Client?.ShowLeaderboard();
-        else ConnectingGPS();
+        if (active)
+        {
+            Client?.ShowLeaderboard();
+            return;
+        }
+        FindUI();
+        if (ui is { child: true }) return;
+        ConnectingGPS();
     }
+
+    /// <summary>
+    /// Sends the all-levels time of the current difficulty when signed in, every level has a time and it beats the one
+    /// last sent since sign-in: called after a speedrun's best time is kept and at sign-in, so the board needs no
+    /// step of the player's. Quiet: no overlay, and a failure is only logged (the next improvement tries again).
+    /// </summary>
+    public void SendAllLevelsTime()
+    {
+        if (!active || Client is not { } client || AllLevelsTime() is not { } hundredths) return;
+        int d = (int)CurrentDifficulty();
+        if ((uint)d >= (uint)_sent.Length) return;
+        if (_sent[d] >= 0 && hundredths >= _sent[d]) return;
+        _sent[d] = hundredths;
+        client.ReportScore(hundredths, recordTimeBoard, _onRecordSent!);
+    }
+
+    private GameStats.Difficulty CurrentDifficulty() =>
+        FindWithTag(Tags.GameStats)?.GetComponent<GameStats>()?.difficulty
+        ?? FindWithTag(Tags.Save)?.GetComponent<Save>()?.difficulty ?? GameStats.Difficulty.Easy;
 
     /// <summary>Signs out and offers the sign-in button again (never to a child).</summary>
     public void ExitFromGPS()
@@ -115,8 +144,9 @@ public sealed class GooglePlayServices : Component
         double total = 0;
         for (int lvl = 1; lvl < times.Length; lvl++)
         {
-            if (!(times[lvl] > 0f) || !float.IsFinite(times[lvl])) return null;
-            total += times[lvl];
+            float best = save.BestTime(difficulty, lvl);
+            if (best == 0f) return null;
+            total += best;
         }
         return (long)Math.Round(total * 100.0, MidpointRounding.AwayFromZero);
     }
@@ -132,6 +162,8 @@ public sealed class GooglePlayServices : Component
             active = true;
             MenuLoaded();
             ShowSignedIn(true);
+            System.Array.Fill(_sent, -1);
+            SendAllLevelsTime();
             return;
         }
         if (ui is null) return;

@@ -19,6 +19,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     private readonly World _world;
     private readonly ILogger _log;
     private readonly string _path;
+    private readonly bool _savingDisabled;
     private readonly Dictionary<string, double> _achievements = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _boards = new(StringComparer.Ordinal);
     private readonly List<(Action<bool> Done, bool Result, long AskedIn)> _pending = new();
@@ -38,6 +39,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         _world = world;
         _log = world.Logger("GameServices");
         _path = Path.Combine(world.DataDirectory, FileName);
+        _savingDisabled = world.Options.SavingDisabled;
         Load();
     }
 
@@ -219,6 +221,11 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        if (!AtomicFile.IsPlainFile(_path))
+        {
+            _log.LogWarning("Game-services profile {Path} is not a plain file; it is left as it is and the profile starts empty.", _path);
+            return;
+        }
         try
         {
             var profile = JsonSerializer.Deserialize(File.ReadAllBytes(_path), ServicesJson.Default.ServicesProfile)
@@ -258,6 +265,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
 
     private bool Write()
     {
+        if (_savingDisabled) return false;
         var profile = new ServicesProfile(1, new Dictionary<string, double>(_achievements), new Dictionary<string, long>(_boards));
         try
         {

@@ -98,7 +98,6 @@ public sealed partial class UIMenu
         var difficulty = (GameStats.Difficulty)d;
         int progress = Math.Max(0, save.FinishedFor(difficulty));
         bool[] medals = save.MedalsFor(difficulty) ?? Array.Empty<bool>();
-        float[] times = save.TimesFor(difficulty) ?? Array.Empty<float>();
         float[] targets = _targets?.Times() ?? Array.Empty<float>();
         for (int i = 0; i < _slots.Length; i++)
         {
@@ -114,7 +113,7 @@ public sealed partial class UIMenu
             medalsCount++;
             s.panel?.SetActive(true);
             // Entries missing from the save or the target table count as none: no medal, no time.
-            float best = level < times.Length ? times[level] : 0f;
+            float best = save.BestTime(difficulty, level);
             float target = level < targets.Length ? targets[level] : 0f;
             bool bonus = level < medals.Length && medals[level];
             if (s.time is not null)

@@ -52,6 +52,8 @@ public sealed partial class UIMenu : Component
     public Color medalColorStandart = new(0.5f, 0.5f, 0.5f, 1f);
     public GameObject? gpsButtonConnect;
     public GameObject? gpsButtonDisconnect;
+    /// <summary>The leaderboard key: hidden for a child, since it would sign in.</summary>
+    public GameObject? leaderboardButton;
     public Button? shopButton;
     public Button? recordButton;
     public Text? yourRecordTime;
@@ -222,13 +224,22 @@ public sealed partial class UIMenu : Component
             ageButton.enabled = true;
         if (musicVolume is not null && music is not null) musicVolume.value = music.volume;
         changeDifficultyId = SavedDifficulty();
-        if (!internet) StartRoutine(OffInternetConnectionErrorWindow());
+        if (!internet)
+        {
+            // Opened here, where the menu knows there is no network; level data cannot know it.
+            InternetConnectionError?.Open();
+            StartRoutine(OffInternetConnectionErrorWindow());
+        }
 
         versionText?.SetChars(World.Device.ApplicationVersion);
         lvls = (scene?.scenes ?? World.SceneCount) - 1;
         BuildLevelList();
 
-        if (child) gpsButtonConnect?.SetActive(false);
+        if (child)
+        {
+            gpsButtonConnect?.SetActive(false);
+            leaderboardButton?.SetActive(false);
+        }
         if (gps is { active: true })
         {
             gpsButtonConnect?.SetActive(false);

@@ -13,7 +13,7 @@ public class InputRecordingTests
             Seed = ulong.MaxValue - 7, StartScene = 3, Difficulty = "Hard", Speedrun = true, Language = "Russian",
             Clock = new DateTime(2031, 12, 31, 23, 59, 58), Network = true,
         });
-        float[] seconds = [1f / 60f, 0.1f, 1f / 3f, 0f];
+        float[] seconds = [1f / 60f, 0.1f, 1f / 30f, 0f];
         for (int i = 0; i < seconds.Length; i++)
         {
             devices.SetKey(Key.W, i == 1);
@@ -69,6 +69,30 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void A_recording_is_written_as_saves_are_through_a_link_and_leaves_no_temporary_file()
+    {
+        using var dir = new Ledge.Tests.Scratch();
+        string target = dir.File("kept.rec");
+        string link = dir.File("run.rec");
+        File.WriteAllText(target, "");
+        File.CreateSymbolicLink(link, target);
+
+        RecordSample().Save(link);
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(4, InputRecording.Load(target).Frames.Count);
+        Assert.Equal(2, Directory.GetFileSystemEntries(dir.Path).Length);
+    }
+
+    [Fact]
+    public void A_recorder_keeps_no_more_frames_than_a_recording_may_hold()
+    {
+        var recorder = new InputRecorder(new HeadlessInput()) { FrameSeconds = 0.02f };
+        for (int i = 0; i < InputRecording.MaxFrames + 3; i++) recorder.Poll();
+        Assert.Equal(InputRecording.MaxFrames, recorder.Recording.Frames.Count);
+    }
+
+    [Fact]
     public void A_replay_plays_each_frame_in_order_then_finishes_released()
     {
         var recording = InputRecording.Parse(RecordSample().ToText());
@@ -80,7 +104,7 @@ public class InputRecordingTests
             replay.Poll();
             seen.Add((dt, replay.IsKeyDown(Key.W), replay.IsGamepadButtonDown(GamepadButton.RightStickPress), replay.GetGamepadAxis(GamepadAxis.LeftX)));
         }
-        Assert.Equal([(1f / 60f, false, false, 0f), (0.1f, true, false, 0f), (1f / 3f, false, true, -0.123456789f), (0f, false, true, 0f)], seen);
+        Assert.Equal([(1f / 60f, false, false, 0f), (0.1f, true, false, 0f), (1f / 30f, false, true, -0.123456789f), (0f, false, true, 0f)], seen);
         Assert.Equal(1, replay.PointerCount);
         replay.Poll();
         Assert.Equal((0, false, 0f), (replay.PointerCount, replay.IsGamepadButtonDown(GamepadButton.RightStickPress), replay.NextFrameSeconds));
@@ -119,6 +143,8 @@ public class InputRecordingTests
         Assert.Equal(live, replayed);
     }
 
+    private const string Head = "ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes ";
+    private const string SeventeenPointers = "0:1:1:0;1:1:1:0;2:1:1:0;3:1:1:0;4:1:1:0;5:1:1:0;6:1:1:0;7:1:1:0;8:1:1:0;9:1:1:0;10:1:1:0;11:1:1:0;12:1:1:0;13:1:1:0;14:1:1:0;15:1:1:0;16:1:1:0";
     private const string Good = "ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 2\n0.02 k=A\n0.02\nend\n";
 
     [Theory]
@@ -137,6 +163,17 @@ public class InputRecordingTests
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0.02\n0.02\nend\n", "expected \"end\"")]
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nclock 2026-13-01T00:00:00\nframes 0\nend\n", "bad clock")]
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nnetwork perhaps\nframes 0\nend\n", "network is true or false")]
+    [InlineData(Head + "1\n1e30\nend\n", "line 8: frame seconds 1e30 is longer than a frame may last (0.1 s)")]
+    [InlineData(Head + "1\n0.10001\nend\n", "line 8: frame seconds 0.10001 is longer")]
+    [InlineData(Head + "1\nInfinity\nend\n", "line 8: bad frame seconds")]
+    [InlineData(Head + "1\n-0.5\nend\n", "line 8: negative frame seconds")]
+    [InlineData(Head + "864001\n", "line 7: 864001 frames is more than a recording may hold")]
+    [InlineData(Head + "99999999999\n", "line 7: bad frame count")]
+    [InlineData(Head + "1\n0.02 p=" + SeventeenPointers + "\nend\n", "line 8: 17 pointers is more than a frame may carry (16)")]
+    [InlineData(Head + "2\n0.02\n", "line 9: truncated")]
+    [InlineData("ledge-input 1\nseed 1\nscene +1\n", "line 3: bad start scene")]
+    [InlineData("ledge-input 2\n", "line 1: format version 2 is not supported")]
+    [InlineData("\u0001\u0002garbage", "line 1: not an input recording")]
     public void A_bad_recording_fails_with_a_one_line_reason(string text, string reason)
     {
         var e = Assert.Throws<InvalidDataException>(() => InputRecording.Parse(text));
@@ -152,11 +189,32 @@ public class InputRecordingTests
         try
         {
             var e = Assert.Throws<InvalidDataException>(() => InputRecording.Load(path));
-            Assert.StartsWith(path + ": truncated", e.Message);
+            Assert.StartsWith(path + ": line 9: truncated", e.Message);
         }
         finally { File.Delete(path); }
         // Recordings made before the clock and network lines existed replay on the fixed clock, offline.
         var old = InputRecording.Parse(Good);
         Assert.Equal((2, InputRecording.DefaultClock, false), (old.Frames.Count, old.Clock, old.Network));
+    }
+
+    [Fact]
+    public void No_edited_file_makes_the_reader_hold_an_endless_line_or_endless_text()
+    {
+        var longLine = Assert.Throws<InvalidDataException>(() => InputRecording.Read(new StringReader(Head + "1\n0.02 k=" + new string('A', 100_000) + "\nend\n")));
+        Assert.Contains("line 8: longer than 4096 characters", longLine.Message);
+        var endless = Assert.Throws<InvalidDataException>(() => InputRecording.Read(new Endless(Head + "0\nend\n")));
+        Assert.Contains("more text than a recording may hold", endless.Message);
+    }
+
+    /// <summary>A recording followed by empty lines without end.</summary>
+    private sealed class Endless(string start) : TextReader
+    {
+        private int _at;
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            for (int i = 0; i < count; i++, _at++) buffer[index + i] = _at < start.Length ? start[_at] : '\n';
+            return count;
+        }
     }
 }

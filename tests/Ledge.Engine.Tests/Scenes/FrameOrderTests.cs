@@ -4,9 +4,9 @@ namespace Ledge.Engine.Tests.Scenes;
 
 public class FrameOrderTests
 {
-    private static (World world, List<string> log, GameObject a) MakeRecorder()
+    private static (World world, List<string> log, GameObject a) MakeRecorder(int? maxSteps = null)
     {
-        var world = Fixture.NewWorld();
+        var world = new World(new WorldOptions { MaxFixedStepsPerFrame = maxSteps });
         var log = new List<string>();
         var a = world.CreateObject("A");
         var r = new Recorder { log = log, label = "A" };
@@ -33,6 +33,22 @@ public class FrameOrderTests
         var (world, log, _) = MakeRecorder();
         world.Step(frame);
         Assert.Equal(expectedSteps, log.Count(l => l == "A.FixedUpdate"));
+    }
+
+    [Theory]
+    [InlineData(1e30f, 8, 8)]
+    [InlineData(float.PositiveInfinity, 8, 8)]
+    [InlineData(float.NaN, 8, 0)]
+    [InlineData(0.1f, 8, 5)]
+    [InlineData(1f, null, 50)]
+    public void A_host_bound_caps_the_physics_steps_of_one_frame_and_drops_the_rest(float frame, int? bound, int expectedSteps)
+    {
+        var (world, log, _) = MakeRecorder(bound);
+        world.Step(frame);
+        Assert.Equal(expectedSteps, log.Count(l => l == "A.FixedUpdate"));
+        // The dropped time is not owed to the next frame.
+        world.Step(0.02f);
+        Assert.Equal(expectedSteps + 1, log.Count(l => l == "A.FixedUpdate"));
     }
 
     [Fact]

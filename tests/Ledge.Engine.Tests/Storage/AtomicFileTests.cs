@@ -47,4 +47,65 @@ public class AtomicFileTests
         Assert.Equal("first", System.IO.File.ReadAllText(a));
         Assert.Equal("second", System.IO.File.ReadAllText(b));
     }
+
+    [Fact]
+    public void A_write_to_a_link_goes_through_to_the_file_it_names()
+    {
+        using var dir = new Scratch();
+        string target = dir.File("real.dat");
+        string link = dir.File("SaveData.dat");
+        System.IO.File.WriteAllText(target, "old");
+        System.IO.File.CreateSymbolicLink(link, target);
+
+        AtomicFile.WriteAllText(link, "new");
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal("new", System.IO.File.ReadAllText(target));
+        Assert.Equal(2, Directory.GetFileSystemEntries(dir.Path).Length);
+    }
+
+    [Fact]
+    public void A_fifo_is_not_a_plain_file_and_is_never_written_over()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new Scratch();
+        string fifo = dir.File("SaveData.dat");
+        Fifo.Make(fifo);
+
+        Assert.False(AtomicFile.IsPlainFile(fifo));
+        Assert.Throws<IOException>(() => AtomicFile.WriteAllText(fifo, "new"));
+        Assert.False(AtomicFile.IsPlainFile(fifo)); // still the FIFO
+        System.IO.File.WriteAllText(dir.File("plain"), "x");
+        Assert.True(AtomicFile.IsPlainFile(dir.File("plain")));
+    }
+
+    [Fact]
+    public void The_sweep_removes_only_temporary_files_of_our_own_naming()
+    {
+        using var dir = new Scratch();
+        string[] ours = [".SaveData.dat.0123456789abcdef0123456789abcdef.tmp", ".preferences.json.ffffffffffffffffffffffffffffffff.tmp"];
+        string[] theirs = ["SaveData.dat", ".SaveData.dat.tmp", "notes.tmp", ".x.0123456789ABCDEF0123456789ABCDEF.tmp", ".x.0123.tmp", "run.rec.tmp"];
+        foreach (var n in ours.Concat(theirs)) System.IO.File.WriteAllText(dir.File(n), "");
+
+        Assert.Equal(2, AtomicFile.SweepTemporaries(dir.Path));
+
+        Assert.Equal(theirs.Order(), Directory.GetFiles(dir.Path).Select(System.IO.Path.GetFileName).Order());
+        Assert.Equal(0, AtomicFile.SweepTemporaries(dir.File("missing")));
+    }
+
+    [Fact]
+    public void The_data_folder_lock_is_held_by_one_taker_at_a_time()
+    {
+        using var dir = new Scratch();
+        using (var first = DataFolderLock.TryTake(dir.Path, out bool busy))
+        {
+            Assert.NotNull(first);
+            Assert.False(busy);
+            Assert.Null(DataFolderLock.TryTake(dir.Path, out bool second));
+            Assert.True(second);
+        }
+        using var again = DataFolderLock.TryTake(dir.Path, out bool afterRelease);
+        Assert.NotNull(again);
+        Assert.False(afterRelease);
+    }
 }

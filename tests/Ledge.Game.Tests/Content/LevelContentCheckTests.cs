@@ -21,6 +21,41 @@ public class LevelContentCheckTests
     }
 
     [Theory]
+    [InlineData(1, 1, null)]
+    [InlineData(0, 1, "exactly one level setup (Map), it has 0")]
+    [InlineData(2, 1, "exactly one level setup (Map), it has 2")]
+    [InlineData(1, 0, "exactly one finish, it has 0")]
+    [InlineData(1, 2, "exactly one finish, it has 2")]
+    public void A_level_needs_exactly_one_setup_and_one_finish(int maps, int finishes, string? fault)
+    {
+        var problem = ContentCheck.CheckLevelSetup("scenes/x.json", maps, finishes);
+        if (fault is null) Assert.Null(problem);
+        else Assert.Equal($"scenes/x.json: (scene): {(maps != 1 ? "Map" : "Finish")}: a level needs {fault}", problem);
+    }
+
+    [Fact]
+    public void Check_finds_a_level_without_its_finish()
+    {
+        var dir = Directory.CreateTempSubdirectory("ledge-check-").FullName;
+        try
+        {
+            // The flat test level has a setup and no finish: the whole check over a copy of the content says so.
+            CopyContent(ContentPaths.Root, dir);
+            File.WriteAllText(Path.Combine(dir, "scenes", "level1.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
+            Assert.Equal("scenes/level1.json: (scene): Finish: a level needs exactly one finish, it has 0", ContentCheck.Run(dir));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static void CopyContent(string from, string to)
+    {
+        foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
+
+    [Theory]
     [InlineData(0, EnemyFly.Mode.round, true)]
     [InlineData(1, EnemyFly.Mode.round, false)]
     [InlineData(1, EnemyFly.Mode.backAndForth, true)]

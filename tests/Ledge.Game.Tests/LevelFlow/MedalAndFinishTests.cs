@@ -90,6 +90,7 @@ public class MedalTests
         using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal, speedRun: true, level: 1).Boot();
         var p = game.UntilPlayerActive();
         var medal = game.Medal;
+        FinishTests.KeepInPlay(medal);
         FlatLevel.Teleport(p, new Vector2(88.5f, 17.0f));
         game.Step(3);
         Assert.True(medal.claim);
@@ -104,6 +105,39 @@ public class FinishTests
     private static readonly Vector2 Level1Finish = new(115f, 2.3f);
     private static readonly Vector2 Level1Medal = new(88.5f, 17.0f);
 
+    /// <summary>Makes a fixture of the level's medal: level data that would leave it live in a speedrun.</summary>
+    internal static void KeepInPlay(BonusMedal medal)
+    {
+        medal.anim!.enabled = false;
+        medal.GetComponent<CircleCollider>()!.enabled = true;
+    }
+
+    [Fact]
+    public void In_a_speedrun_the_medal_is_out_of_play_touched_or_after_a_hit()
+    {
+        using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal, speedRun: true, level: 1).Boot();
+        var p = game.UntilPlayerActive();
+        var medal = game.Medal;
+        var picture = medal.transform.Find("Picture")!.gameObject;
+        var effect = game.World.FindWithTag(Tags.BonusMedalParticle);
+        Assert.False(medal.GetComponent<CircleCollider>()!.enabled);
+        Assert.False(picture.activeSelf);
+
+        FlatLevel.Teleport(p, Level1Medal);
+        game.Step(5);
+        Assert.False(medal.claim);
+        Assert.False(medal.audioSource!.isPlaying);
+        Assert.True(effect is null || !effect.activeSelf);
+
+        // A hit's return and a pick-up's trigger leave it where it is.
+        medal.anim!.SetTrigger("Back");
+        game.Step(40);
+        medal.anim.SetTrigger("Claim");
+        game.Step(40);
+        Assert.False(picture.activeSelf);
+        Assert.False(medal.GetComponent<CircleCollider>()!.enabled);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)]
@@ -115,6 +149,8 @@ public class FinishTests
         var p = game.UntilPlayerActive();
         if (withMedal)
         {
+            // The real medal is out of play in a speedrun; this one stands for level data that would leave it live.
+            if (speedRun) KeepInPlay(game.Medal);
             FlatLevel.Teleport(p, Level1Medal);
             game.Step(2);
             Assert.True(game.Medal.claim);

@@ -519,3 +519,55 @@ public class LocalGameServicesTests : IDisposable
         Assert.Same(scripted, host.World.TryGetService<IGameServicesClient>());
     }
 }
+
+public class AllLevelsReportTests
+{
+    private static string Report(long hundredths) => $"ReportScore {hundredths} {GPS.leaderboard_the_shortest_time_to_complete_all_levels}";
+
+    [Fact]
+    public void The_all_levels_time_goes_to_the_board_at_sign_in_without_any_step_of_the_player()
+    {
+        using var w = new ServicesWorld();
+        w.NewMenu(loaded: true);
+        w.AddSave(0f, 10.5f, 20.25f, 30.01f);
+        int overlays = ServicesWorld.Opened(w.Loading);
+
+        w.Gps.ConnectingGPS();
+        w.Step();
+
+        Assert.True(w.Gps.active);
+        Assert.Contains(Report(6076), w.Client.Calls);
+        Assert.Equal(overlays + 1, ServicesWorld.Opened(w.Loading)); // the sign-in's own overlay only
+        w.Step();
+        Assert.False(w.Loading.isOpen);
+    }
+
+    [Theory]
+    [InlineData(20.25f, false)] // the same total
+    [InlineData(25f, false)]    // worse
+    [InlineData(19.25f, true)]  // better
+    public void A_later_total_goes_only_when_it_improves(float level2, bool sent)
+    {
+        using var w = new ServicesWorld();
+        w.NewMenu(loaded: true);
+        var save = w.AddSave(0f, 10.5f, 20.25f, 30.01f);
+        w.SignIn();
+
+        save.lvlSpeedrunTime1[2] = level2;
+        w.Gps.SendAllLevelsTime();
+
+        Assert.Equal(sent ? [Report(5976)] : [], w.Client.Calls);
+    }
+
+    [Fact]
+    public void Nothing_goes_while_signed_out_or_while_a_level_lacks_a_time()
+    {
+        using var w = new ServicesWorld();
+        w.NewMenu(loaded: true);
+        var save = w.AddSave(0f, 10.5f, 0f, 30.01f);
+        w.Gps.SendAllLevelsTime();
+        w.SignIn();
+        w.Gps.SendAllLevelsTime();
+        Assert.Empty(w.Client.Calls);
+    }
+}

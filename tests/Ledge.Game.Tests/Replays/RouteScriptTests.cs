@@ -8,6 +8,8 @@ public class RouteScriptTests
     [InlineData("fly 3", "route:1: unknown command \"fly\"")]
     [InlineData("seed 1\nhold Q+Nope 1", "route:2: unknown key \"Nope\"")]
     [InlineData("hold D", "route:1: hold needs more arguments")]
+    [InlineData("seed 1\nfps 5", "route:2: fps 5: expected 10 or more frames a second")]
+    [InlineData("fps -60", "route:1: fps -60: expected 10 or more frames a second")]
     public void A_broken_route_names_its_line(string text, string message)
     {
         var e = Record(text, expectFailure: true);

@@ -21,11 +21,15 @@ internal sealed class SaveWorld : IDisposable
     public readonly Save Save;
     private readonly bool _ownsDir;
 
-    public SaveWorld(int scenes = 12, Scratch? dir = null)
+    public SaveWorld(int scenes = 12, Scratch? dir = null, bool savingDisabled = false, string? dataDirectory = null)
     {
         _ownsDir = dir is null;
         Dir = dir ?? new Scratch();
-        World = new World(new WorldOptions { DataDirectory = Dir.Path, ConfigDirectory = Dir.Path + "/config", LoggerFactory = new Factory(Log) });
+        World = new World(new WorldOptions
+        {
+            DataDirectory = dataDirectory ?? Dir.Path, ConfigDirectory = Dir.Path + "/config", LoggerFactory = new Factory(Log),
+            SavingDisabled = savingDisabled,
+        });
         var nav = World.CreateObject("SceneManager");
         nav.tag = Tags.SceneManager;
         nav.AddComponent<Scene>().scenes = scenes;
