@@ -120,6 +120,20 @@ public sealed class TuneDefinition
         }
     }
 
-    /// <summary>Seconds.</summary>
+    /// <summary>Seconds of the written bars.</summary>
     public float Length => StepCount * StepSeconds;
+
+    /// <summary>
+    /// Seconds after the last bar for the final notes' release to ring out, plus a short silence to end on:
+    /// a tune is played once, so it must end rather than stop.
+    /// </summary>
+    public float RingOut
+    {
+        get
+        {
+            float tail = 0f;
+            foreach (var c in channels) tail = Math.Max(tail, c.tone?.release ?? Synth.DrumTail);
+            return tail + Synth.EndSilence;
+        }
+    }
 }
