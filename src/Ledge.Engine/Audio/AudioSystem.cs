@@ -75,7 +75,8 @@ public sealed class AudioSystem
             if (s.clip != s.PlayingClip) { s.Stop(); continue; } // a new clip waits for Play
             if (s.StartFrame != frame)
             {
-                double length = s.PlayingClip!.length;
+                // Exact, not the rounded float length: a loop wraps at its last sample however many passes go by.
+                double length = s.PlayingClip!.SampleCount / (double)s.PlayingClip.sampleRate;
                 s.Position += dt * Math.Abs(s.pitch);
                 if (s.Position >= length - EndTolerance)
                 {
