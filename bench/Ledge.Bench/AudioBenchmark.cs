@@ -51,6 +51,7 @@ internal static class AudioBenchmark
         output.WriteLine($"audio: {library.Names.Count} clips in {total:F0} ms; the longest to render is {longestName} ({longest:F1} ms)");
         output.WriteLine("audio: * music volume is a slider position; its gain is " +
             $"{VolumeCurve.GainDb(musicVolume):F1} dB ({VolumeCurve.RangeDb:0} dB from the slider's foot to its top, {VolumeCurve.RangeDb / 10:0.#} dB a key step)");
+        output.WriteLine($"audio: the meter's check: a full-scale 997 Hz sine measures {Loudness.Integrated(Sine(997, 3), AudioClip.DefaultSampleRate):F2} LUFS (BS.1770: -3.01)");
         if (effects.Count > 0 && music.Count > 0)
         {
             double typical = Median(effects), tunesLevel = Median(music);
@@ -58,6 +59,13 @@ internal static class AudioBenchmark
                 $"a typical effect at {typical:F1} LUFS (median of {effects.Count}, {effects.Min():F1} to {effects.Max():F1}): " +
                 $"the music sits {typical - tunesLevel:F1} dB under it");
         }
+    }
+
+    private static float[] Sine(double hz, double seconds)
+    {
+        var s = new float[(int)(seconds * AudioClip.DefaultSampleRate)];
+        for (int i = 0; i < s.Length; i++) s[i] = (float)Math.Sin(2 * Math.PI * hz * i / AudioClip.DefaultSampleRate);
+        return s;
     }
 
     private static double Db(double amplitude) => amplitude > 0 ? 20 * Math.Log10(amplitude) : double.NegativeInfinity;

@@ -25,14 +25,15 @@ internal static class BandLimitedStep
     /// </summary>
     public static void Add(float[] buf, int at, double before, float height)
     {
-        // Sample at + j sits j + before samples after the jump.
+        // Sample at + j sits j + before samples after the jump: the same fraction of a table step for every j.
         int from = Math.Max(-HalfWidth, -at);
         int to = Math.Min(HalfWidth - 1, buf.Length - 1 - at);
-        for (int j = from; j <= to; j++)
+        double x = before * Resolution;
+        int offset = (int)x;
+        float f = (float)(x - offset);
+        int k = (from + HalfWidth) * Resolution + offset;
+        for (int j = from; j <= to; j++, k += Resolution)
         {
-            double x = (j + before + HalfWidth) * Resolution;
-            int k = (int)x;
-            float f = (float)(x - k);
             float rise = k + 1 < Rise.Length ? Rise[k] + (Rise[k + 1] - Rise[k]) * f : 1f;
             buf[at + j] += height * (j >= 0 ? rise - 1f : rise);
         }
