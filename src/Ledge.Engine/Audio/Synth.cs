@@ -74,34 +74,46 @@ public static partial class Synth
         int steps = tune.StepCount;
         double stepSamples = tune.StepSeconds * (double)sampleRate;
         uint noise = Seed(tune.seed);
+        int end = steps + tune.EndingSteps;
         foreach (var ch in tune.channels)
         {
-            if (ch.steps == 0) continue;
+            if (ch.steps == 0 && ch.endingSteps == 0) continue;
             Array.Clear(line);
-            for (int pass = 0; pass * ch.steps < steps; pass++)
+            for (int pass = 0; ch.steps > 0 && pass * ch.steps < steps; pass++)
             {
                 foreach (var n in ch.notes)
                 {
                     int step = pass * ch.steps + n.Step;
                     if (step >= steps) break;
-                    int start = (int)Math.Round(step * stepSamples);
-                    double held = Math.Min(n.Steps, steps - step) * tune.StepSeconds;
-                    if (ch.tone is { } tone)
-                    {
-                        float f = MidiToHz(n.Key);
-                        RenderNote(line, start, tone, f, f, SlideCurve.Linear, held * ch.gate, sampleRate, ref noise);
-                    }
-                    else
-                    {
-                        foreach (var hit in Kit[n.Key])
-                            RenderNote(line, start, hit.tone, hit.frequency, hit.endFrequency, hit.slide, hit.Gate, sampleRate, ref noise);
-                    }
+                    Play(line, ch, n, step, Math.Min(n.Steps, steps - step));
                 }
             }
+            foreach (var n in ch.ending) Play(line, ch, n, steps + n.Step, Math.Min(n.Steps, end - steps - n.Step));
             if (ch.tone is not null) LowPass(line, ch.tone.lowPass, sampleRate);
             float gain = ch.volume * tune.volume;
             for (int i = 0; i < total; i++) output[i] += line[i] * gain;
         }
+        return Finish(output, sampleRate);
+
+        void Play(float[] line, TuneChannel ch, NoteEvent n, int step, int heldSteps)
+        {
+            int start = (int)Math.Round(step * stepSamples);
+            double held = heldSteps * tune.StepSeconds;
+            if (ch.tone is { } tone)
+            {
+                float f = MidiToHz(n.Key);
+                RenderNote(line, start, tone, f, f, SlideCurve.Linear, held * ch.gate, sampleRate, ref noise);
+            }
+            else
+            {
+                foreach (var hit in Kit[n.Key])
+                    RenderNote(line, start, hit.tone, hit.frequency, hit.endFrequency, hit.slide, hit.Gate, sampleRate, ref noise);
+            }
+        }
+    }
+
+    private static float[] Finish(float[] output, int sampleRate)
+    {
         // A few milliseconds of fade in, so a note on the first step never clicks; the end rings out by itself.
         FadeIn(output, (int)(0.004 * sampleRate));
         BlockDc(output, sampleRate);

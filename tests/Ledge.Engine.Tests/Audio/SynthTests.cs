@@ -52,6 +52,34 @@ public class SynthTests
     }
 
     [Fact]
+    public void An_ending_plays_once_after_the_last_bar_then_the_tune_rings_out_to_silence()
+    {
+        var tune = Synth.ParseTune("""
+            { "tempo": 60, "stepsPerBeat": 1, "stepsPerBar": 2,
+              "channels": [
+                { "instrument": { "wave": "sine", "release": 0.3 }, "notes": "A3 .", "ending": "E4:4" },
+                { "instrument": { "wave": "sine", "release": 0.01 }, "notes": ". . . ." } ] }
+            """, "t.json");
+        Assert.Equal(4, tune.StepCount);
+        Assert.Equal(4, tune.EndingSteps);
+        Assert.Equal(8.0, tune.Length, 5);
+        var s = Synth.Render(tune, 1000);
+        Assert.Equal(8000 + 300 + 120, s.Length);
+        Assert.True(Peak(s, 2100, 2800) > 0.1f, "the channel repeats through the bars");
+        Assert.True(Peak(s, 4100, 7000) > 0.1f, "the ending sounds after them");
+        Assert.True(Peak(s, s.Length - 100, s.Length) < 1e-4f, "and dies away");
+    }
+
+    [Theory]
+    [InlineData("""{ "stepsPerBar": 4, "channels": [ { "instrument": {}, "notes": "C4:4", "ending": "C4:3" } ] }""")]
+    [InlineData("""{ "channels": [ { "instrument": {}, "notes": "C4", "ending": "C4 Q4" } ] }""")]
+    public void A_bad_ending_names_its_field(string json)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Synth.ParseTune(json, "music/bad.json"));
+        Assert.Contains("'channels[0].ending'", e.Message);
+    }
+
+    [Fact]
     public void Rests_are_silent_and_notes_sound()
     {
         var tune = Synth.ParseTune("""{ "tempo": 60, "stepsPerBeat": 1, "channels": [ { "instrument": { "release": 0.01 }, "notes": "A3 . A3" } ] }""", "t.json");
