@@ -1,22 +1,25 @@
 namespace Ledge.Engine;
 
 /// <summary>
-/// Band-limits the jumps of square, pulse and saw voices. A naive jump holds every overtone up to infinity, and
-/// those above half the sample rate fold back as off-pitch partials; adding this correction around each jump
-/// turns it into a windowed-sinc step whose spectrum stops below half the rate. Offline rendering can add to
-/// samples before the jump too, so the step is linear-phase.
+/// Band-limits the jumps of square, pulse and saw voices and the corners of triangles. A naive jump (or corner)
+/// holds overtones up to infinity, and those above half the sample rate fold back as off-pitch partials; adding
+/// this correction around each one turns it into a windowed-sinc step (or its integral) whose spectrum stops
+/// below half the rate. Offline rendering can add to samples before the jump too, so the step is linear-phase.
 /// </summary>
 internal static class BandLimitedStep
 {
     /// <summary>Samples either side of a jump that the correction touches.</summary>
-    public const int HalfWidth = 16;
+    public const int HalfWidth = 12;
 
     private const int Resolution = 256; // table points per sample
-    private const double Cutoff = 0.40; // cycles per sample; the Kaiser window's transition ends near 0.5
-    private const double KaiserBeta = 9.0; // about 90 dB down in the stop band
+    private const double Cutoff = 0.39; // cycles per sample; the Kaiser window's transition ends near 0.5
+    private const double KaiserBeta = 8.0; // about 80 dB down in the stop band
 
     // Integral of the windowed sinc from −HalfWidth, normalised to rise from 0 to 1.
     private static readonly float[] Rise = BuildRise();
+
+    // Integral of Rise less the naive ramp max(x, 0): what a corner needs, zero at both ends.
+    private static readonly float[] Bend = BuildBend();
 
     /// <summary>
     /// Adds the correction for a jump of <paramref name="height"/> that happened <paramref name="before"/>
@@ -31,12 +34,44 @@ internal static class BandLimitedStep
         double x = before * Resolution;
         int offset = (int)x;
         float f = (float)(x - offset);
+        var rise = Rise.AsSpan();
+        int k = (from + HalfWidth) * Resolution + offset;
+        int j = from;
+        for (; j < 0 && j <= to; j++, k += Resolution)
+            buf[at + j] += height * (rise[k] + (rise[k + 1] - rise[k]) * f);
+        for (; j <= to; j++, k += Resolution)
+            buf[at + j] += height * (rise[k] + (rise[k + 1] - rise[k]) * f - 1f);
+    }
+
+    /// <summary>
+    /// Adds the correction for a corner where the slope changed by <paramref name="slopeChange"/> per sample,
+    /// <paramref name="before"/> samples ahead of sample <paramref name="at"/>.
+    /// </summary>
+    public static void AddCorner(float[] buf, int at, double before, float slopeChange)
+    {
+        int from = Math.Max(-HalfWidth, -at);
+        int to = Math.Min(HalfWidth - 1, buf.Length - 1 - at);
+        double x = before * Resolution;
+        int offset = (int)x;
+        float f = (float)(x - offset);
+        var bend = Bend.AsSpan();
         int k = (from + HalfWidth) * Resolution + offset;
         for (int j = from; j <= to; j++, k += Resolution)
+            buf[at + j] += slopeChange * (bend[k] + (bend[k + 1] - bend[k]) * f);
+    }
+
+    private static float[] BuildBend()
+    {
+        int n = 2 * HalfWidth * Resolution;
+        var bend = new float[n + 1];
+        double h = 1.0 / Resolution, area = 0;
+        for (int i = 0; i <= n; i++)
         {
-            float rise = k + 1 < Rise.Length ? Rise[k] + (Rise[k + 1] - Rise[k]) * f : 1f;
-            buf[at + j] += height * (j >= 0 ? rise - 1f : rise);
+            if (i > 0) area += (Rise[i - 1] + (double)Rise[i]) * 0.5 * h;
+            double x = -HalfWidth + i * h;
+            bend[i] = (float)(area - Math.Max(x, 0));
         }
+        return bend;
     }
 
     private static float[] BuildRise()

@@ -121,6 +121,8 @@ public static partial class Synth
         return output;
     }
 
+    private static readonly double SemitoneLog = Math.Log(2) / 12;
+
     /// <summary>Frequency in Hz of a midi key (69 = A4 = 440 Hz).</summary>
     public static float MidiToHz(int key) => 440f * MathF.Pow(2f, (key - 69) / 12f);
 
@@ -136,8 +138,9 @@ public static partial class Synth
         float hold = 0f;
         double invRate = 1.0 / sampleRate;
         bool exponential = slide == SlideCurve.Exponential && f0 > 0f && f1 > 0f;
+        double logRatio = exponential ? Math.Log(f1 / (double)f0) : 0;
         var wave = tone.wave;
-        bool jumps = wave is Wave.Square or Wave.Saw;
+        bool jumps = wave is Wave.Square or Wave.Saw or Wave.Triangle;
         double duty = tone.duty;
         // A pulse spends duty of its period at +1 and the rest at −1: take that mean away so it carries no offset.
         float offset = wave == Wave.Square ? (float)(2 * duty - 1) : 0f;
@@ -150,13 +153,13 @@ public static partial class Synth
             if (env <= 0f && t > gate) break;
 
             double p = total > 0 ? Math.Min(t / total, 1.0) : 0.0;
-            double f = exponential ? f0 * Math.Pow(f1 / (double)f0, p) : f0 + (f1 - f0) * p;
+            double f = exponential ? f0 * Math.Exp(p * logRatio) : f0 + (f1 - f0) * p;
             double semis = 0;
             if (tone.arpeggio.Length > 0)
                 semis += tone.arpeggio[(int)(t / Math.Max(tone.arpeggioStep, 1e-4)) % tone.arpeggio.Length];
             if (tone.vibratoDepth != 0f && t >= tone.vibratoDelay)
                 semis += tone.vibratoDepth * Math.Sin(2 * Math.PI * tone.vibratoRate * (t - tone.vibratoDelay));
-            if (semis != 0) f *= Math.Pow(2, semis / 12);
+            if (semis != 0) f *= Math.Exp(semis * SemitoneLog);
 
             double step = f * invRate;
             double before = phase;
@@ -175,7 +178,14 @@ public static partial class Synth
                 int at = start + i;
                 double unwrapped = before + step;
                 // Each jump's size scales with the envelope where it happened, between this sample and the last.
-                if (wrapped)
+                if (wave == Wave.Triangle)
+                {
+                    // The slope turns from +4 to −4 a cycle at the peak, and back at the trough.
+                    float turn = (float)(8 * step);
+                    if (before < 0.5 && unwrapped >= 0.5) Corner(buf, at, (unwrapped - 0.5) / step, -turn, level, amp);
+                    if (wrapped) Corner(buf, at, (unwrapped - 1) / step, turn, level, amp);
+                }
+                else if (wrapped)
                 {
                     double ago = (unwrapped - 1) / step;
                     Jump(buf, at, ago, wave == Wave.Saw ? -2f : 2f, level, amp);
@@ -199,6 +209,9 @@ public static partial class Synth
             buf[start + i] += s * amp;
         }
     }
+
+    private static void Corner(float[] buf, int at, double ago, float turn, float levelBefore, float levelNow) =>
+        BandLimitedStep.AddCorner(buf, at, ago, turn * (float)(levelNow + (levelBefore - levelNow) * ago));
 
     private static void Jump(float[] buf, int at, double ago, float height, float levelBefore, float levelNow) =>
         BandLimitedStep.Add(buf, at, ago, height * (float)(levelNow + (levelBefore - levelNow) * ago));

@@ -97,6 +97,8 @@ public class SynthTests
     [InlineData("saw", 0.5, 1046.5)]
     [InlineData("saw", 0.5, 3520.0)]
     [InlineData("square", 0.5, 261.6)]
+    [InlineData("triangle", 0.5, 1318.5)]
+    [InlineData("triangle", 0.5, 1046.5)]
     public void A_held_note_has_no_partial_off_its_harmonics_within_60_dB_of_the_note(string wave, double duty, double hz)
     {
         var s = Synth.Render(Synth.ParseEffect(
