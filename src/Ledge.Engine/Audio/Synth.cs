@@ -140,7 +140,7 @@ public static partial class Synth
         bool exponential = slide == SlideCurve.Exponential && f0 > 0f && f1 > 0f;
         double logRatio = exponential ? Math.Log(f1 / (double)f0) : 0;
         var wave = tone.wave;
-        bool jumps = wave is Wave.Square or Wave.Saw or Wave.Triangle;
+        bool bandLimit = wave is Wave.Square or Wave.Saw or Wave.Triangle;
         double duty = tone.duty;
         // A pulse spends duty of its period at +1 and the rest at −1: take that mean away so it carries no offset.
         float offset = wave == Wave.Square ? (float)(2 * duty - 1) : 0f;
@@ -173,7 +173,7 @@ public static partial class Synth
             else if (i == 0 && wave == Wave.Noise) hold = NextNoise(ref noise);
 
             float amp = env * tone.volume;
-            if (jumps && step > 0 && step < 1)
+            if (bandLimit && step > 0 && step < 1)
             {
                 int at = start + i;
                 double unwrapped = before + step;
