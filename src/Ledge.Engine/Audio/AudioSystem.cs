@@ -75,7 +75,8 @@ public sealed class AudioSystem
             if (s.clip != s.PlayingClip) { s.Stop(); continue; } // a new clip waits for Play
             if (s.StartFrame != frame)
             {
-                double length = s.PlayingClip!.length;
+                // Exact, not the rounded float length: a loop wraps at its last sample however many passes go by.
+                double length = s.PlayingClip!.SampleCount / (double)s.PlayingClip.sampleRate;
                 s.Position += dt * Math.Abs(s.pitch);
                 if (s.Position >= length - EndTolerance)
                 {
@@ -88,7 +89,12 @@ public sealed class AudioSystem
         }
     }
 
-    private static float Loudness(SoundSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+    /// <summary>The gain a source plays at: muted, on a curve for music, as set for effects.</summary>
+    public static float GainOf(SoundSource s)
+    {
+        if (s.mute) return 0f;
+        return s.bus == AudioBus.Music ? VolumeCurve.Gain(s.volume) : Math.Clamp(s.volume, 0f, 1f);
+    }
 
     private void StartVoice(SoundSource s)
     {
@@ -99,7 +105,7 @@ public sealed class AudioSystem
             id = _backend!.CreateClip(clip.Samples, clip.sampleRate);
             _uploaded[clip] = id;
         }
-        s.SentVolume = Loudness(s);
+        s.SentVolume = GainOf(s);
         s.SentPitch = s.pitch;
         s.SentLoop = s.loop;
         s.Voice = _backend!.Play(id, s.SentVolume, s.SentPitch, s.SentLoop);
@@ -131,7 +137,7 @@ public sealed class AudioSystem
     private void MirrorVoice(SoundSource s)
     {
         if (s.Voice < 0) return;
-        float v = Loudness(s);
+        float v = GainOf(s);
         if (v == s.SentVolume && s.pitch == s.SentPitch && s.loop == s.SentLoop) return;
         s.SentVolume = v;
         s.SentPitch = s.pitch;

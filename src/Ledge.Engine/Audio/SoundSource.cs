@@ -19,6 +19,8 @@ public sealed class SoundSource : Component
     public bool playOnAwake;
     /// <summary>Silences the source without changing whether it plays.</summary>
     public bool mute;
+    /// <summary>Effects take <see cref="volume"/> as their gain; music takes it as a slider position (<see cref="VolumeCurve"/>).</summary>
+    public AudioBus bus = AudioBus.Effects;
 
     internal AudioClip? PlayingClip;
     internal double Position;        // seconds into the clip

@@ -152,6 +152,15 @@ public static partial class Synth
                     throw f.Error(field, $"pattern '{entry}' has {added} steps, not whole bars of {stepsPerBar}");
             }
         }
+        if (f.Has("ending"))
+        {
+            var end = new TuneChannel();
+            AddNotes(end, f.String("ending", ""), transpose, drums, f, "ending");
+            if (stepsPerBar > 0 && end.steps % stepsPerBar != 0)
+                throw f.Error("ending", $"has {end.steps} steps, not whole bars of {stepsPerBar}");
+            ch.ending = end.notes;
+            ch.endingSteps = end.steps;
+        }
         f.Done();
         return ch;
     }

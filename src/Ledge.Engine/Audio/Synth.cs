@@ -18,6 +18,23 @@ public static partial class Synth
         [Hit(Wave.Triangle, 200f, 90f, SlideCurve.Exponential, 0.18f, 0.6f)],
     ];
 
+    /// <summary>Seconds the longest drum hit sounds.</summary>
+    internal static readonly float DrumTail = KitTail();
+
+    /// <summary>Seconds of silence a tune ends on, after its last note has died away.</summary>
+    internal const float EndSilence = 0.12f;
+
+    /// <summary>No sample reaches full scale: loud definitions are scaled down to this.</summary>
+    public const float Ceiling = 0.98f;
+
+    private static float KitTail()
+    {
+        float tail = 0f;
+        foreach (var hits in Kit)
+            foreach (var hit in hits) tail = Math.Max(tail, hit.Gate + hit.tone.release);
+        return tail;
+    }
+
     private static EffectLayer Hit(Wave wave, float from, float to, SlideCurve slide, float decay, float volume) => new()
     {
         frequency = from,
@@ -36,17 +53,18 @@ public static partial class Synth
         foreach (var l in effect.layers)
         {
             Array.Clear(layer);
-            float phase = 0f;
             int start = (int)Math.Round(l.delay * (double)sampleRate);
-            RenderNote(layer, start, l.tone, l.frequency, l.endFrequency, l.slide, l.Gate, sampleRate, ref phase, ref noise);
+            RenderNote(layer, start, l.tone, l.frequency, l.endFrequency, l.slide, l.Gate, sampleRate, ref noise);
             LowPass(layer, l.tone.lowPass, sampleRate);
             for (int i = 0; i < output.Length; i++) output[i] += layer[i];
         }
+        BlockDc(output, sampleRate);
         Limit(output);
         return output;
     }
 
-    public static int SampleCount(TuneDefinition tune, int sampleRate) => (int)Math.Round(tune.Length * (double)sampleRate);
+    /// <summary>Samples of a tune: its bars and the ring-out after them.</summary>
+    public static int SampleCount(TuneDefinition tune, int sampleRate) => (int)Math.Round((tune.Length + tune.RingOut) * (double)sampleRate);
 
     public static float[] Render(TuneDefinition tune, int sampleRate = AudioClip.DefaultSampleRate)
     {
@@ -56,52 +74,62 @@ public static partial class Synth
         int steps = tune.StepCount;
         double stepSamples = tune.StepSeconds * (double)sampleRate;
         uint noise = Seed(tune.seed);
+        int end = steps + tune.EndingSteps;
         foreach (var ch in tune.channels)
         {
-            if (ch.steps == 0) continue;
+            if (ch.steps == 0 && ch.endingSteps == 0) continue;
             Array.Clear(line);
-            float phase = 0f;
-            for (int pass = 0; pass * ch.steps < steps; pass++)
+            for (int pass = 0; ch.steps > 0 && pass * ch.steps < steps; pass++)
             {
                 foreach (var n in ch.notes)
                 {
                     int step = pass * ch.steps + n.Step;
                     if (step >= steps) break;
-                    int start = (int)Math.Round(step * stepSamples);
-                    double held = Math.Min(n.Steps, steps - step) * tune.StepSeconds;
-                    if (ch.tone is { } tone)
-                    {
-                        float f = MidiToHz(n.Key);
-                        // Retrigger each note from a fixed phase: the chip sound, and no dependence on what came before.
-                        phase = 0f;
-                        RenderNote(line, start, tone, f, f, SlideCurve.Linear, held * ch.gate, sampleRate, ref phase, ref noise);
-                    }
-                    else
-                    {
-                        foreach (var hit in Kit[n.Key])
-                        {
-                            phase = 0f;
-                            RenderNote(line, start, hit.tone, hit.frequency, hit.endFrequency, hit.slide, hit.Gate, sampleRate, ref phase, ref noise);
-                        }
-                    }
+                    Play(line, ch, n, step, Math.Min(n.Steps, steps - step));
                 }
             }
+            foreach (var n in ch.ending) Play(line, ch, n, steps + n.Step, Math.Min(n.Steps, end - steps - n.Step));
             if (ch.tone is not null) LowPass(line, ch.tone.lowPass, sampleRate);
             float gain = ch.volume * tune.volume;
             for (int i = 0; i < total; i++) output[i] += line[i] * gain;
         }
-        // A few milliseconds of fade at both ends, so a loop or a stop never clicks.
-        Fade(output, (int)(0.004 * sampleRate));
+        return Finish(output, sampleRate);
+
+        void Play(float[] line, TuneChannel ch, NoteEvent n, int step, int heldSteps)
+        {
+            int start = (int)Math.Round(step * stepSamples);
+            double held = heldSteps * tune.StepSeconds;
+            if (ch.tone is { } tone)
+            {
+                float f = MidiToHz(n.Key);
+                RenderNote(line, start, tone, f, f, SlideCurve.Linear, held * ch.gate, sampleRate, ref noise);
+            }
+            else
+            {
+                foreach (var hit in Kit[n.Key])
+                    RenderNote(line, start, hit.tone, hit.frequency, hit.endFrequency, hit.slide, hit.Gate, sampleRate, ref noise);
+            }
+        }
+    }
+
+    private static float[] Finish(float[] output, int sampleRate)
+    {
+        // A few milliseconds of fade in, so a note on the first step never clicks; the end rings out by itself.
+        FadeIn(output, (int)(0.004 * sampleRate));
+        BlockDc(output, sampleRate);
         Limit(output);
         return output;
     }
 
+    private static readonly double SemitoneLog = Math.Log(2) / 12;
+
     /// <summary>Frequency in Hz of a midi key (69 = A4 = 440 Hz).</summary>
     public static float MidiToHz(int key) => 440f * MathF.Pow(2f, (key - 69) / 12f);
 
-    // Adds one note to buf from sample start; the note is held for gate seconds, then released.
+    // Adds one note to buf from sample start; the note is held for gate seconds, then released. Every note starts
+    // from the same phase: the chip sound, and no dependence on what came before.
     private static void RenderNote(float[] buf, int start, Tone tone, float f0, float f1, SlideCurve slide, double gate,
-        int sampleRate, ref float phase, ref uint noise)
+        int sampleRate, ref uint noise)
     {
         double total = gate + tone.release;
         int count = SampleCount((float)total, sampleRate);
@@ -110,6 +138,14 @@ public static partial class Synth
         float hold = 0f;
         double invRate = 1.0 / sampleRate;
         bool exponential = slide == SlideCurve.Exponential && f0 > 0f && f1 > 0f;
+        double logRatio = exponential ? Math.Log(f1 / (double)f0) : 0;
+        var wave = tone.wave;
+        bool bandLimit = wave is Wave.Square or Wave.Saw or Wave.Triangle;
+        double duty = tone.duty;
+        // A pulse spends duty of its period at +1 and the rest at −1: take that mean away so it carries no offset.
+        float offset = wave == Wave.Square ? (float)(2 * duty - 1) : 0f;
+        double phase = 0;
+        float level = 0f; // envelope times volume at the sample before
         for (int i = 0; i < count; i++)
         {
             double t = i * invRate;
@@ -117,33 +153,68 @@ public static partial class Synth
             if (env <= 0f && t > gate) break;
 
             double p = total > 0 ? Math.Min(t / total, 1.0) : 0.0;
-            double f = exponential ? f0 * Math.Pow(f1 / (double)f0, p) : f0 + (f1 - f0) * p;
+            double f = exponential ? f0 * Math.Exp(p * logRatio) : f0 + (f1 - f0) * p;
             double semis = 0;
             if (tone.arpeggio.Length > 0)
                 semis += tone.arpeggio[(int)(t / Math.Max(tone.arpeggioStep, 1e-4)) % tone.arpeggio.Length];
             if (tone.vibratoDepth != 0f && t >= tone.vibratoDelay)
                 semis += tone.vibratoDepth * Math.Sin(2 * Math.PI * tone.vibratoRate * (t - tone.vibratoDelay));
-            if (semis != 0) f *= Math.Pow(2, semis / 12);
+            if (semis != 0) f *= Math.Exp(semis * SemitoneLog);
 
-            phase += (float)(f * invRate);
-            if (phase >= 1f)
+            double step = f * invRate;
+            double before = phase;
+            phase += step;
+            bool wrapped = phase >= 1;
+            if (wrapped)
             {
-                phase -= MathF.Floor(phase);
-                if (tone.wave == Wave.Noise) hold = NextNoise(ref noise);
+                phase -= Math.Floor(phase);
+                if (wave == Wave.Noise) hold = NextNoise(ref noise);
             }
-            else if (i == 0 && tone.wave == Wave.Noise) hold = NextNoise(ref noise);
+            else if (i == 0 && wave == Wave.Noise) hold = NextNoise(ref noise);
 
-            float s = tone.wave switch
+            float amp = env * tone.volume;
+            if (bandLimit && step > 0 && step < 1)
             {
-                Wave.Square => phase < tone.duty ? 1f : -1f,
-                Wave.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-                Wave.Saw => 2f * phase - 1f,
-                Wave.Sine => MathF.Sin(2f * MathF.PI * phase),
+                int at = start + i;
+                double unwrapped = before + step;
+                // Each jump's size scales with the envelope where it happened, between this sample and the last.
+                if (wave == Wave.Triangle)
+                {
+                    // The slope turns from +4 to −4 a cycle at the peak, and back at the trough.
+                    float turn = (float)(8 * step);
+                    if (before < 0.5 && unwrapped >= 0.5) Corner(buf, at, (unwrapped - 0.5) / step, -turn, level, amp);
+                    if (wrapped) Corner(buf, at, (unwrapped - 1) / step, turn, level, amp);
+                }
+                else if (wrapped)
+                {
+                    double ago = (unwrapped - 1) / step;
+                    Jump(buf, at, ago, wave == Wave.Saw ? -2f : 2f, level, amp);
+                }
+                if (wave == Wave.Square)
+                {
+                    if (before < duty && unwrapped >= duty) Jump(buf, at, (unwrapped - duty) / step, -2f, level, amp);
+                    else if (unwrapped >= 1 + duty) Jump(buf, at, (unwrapped - 1 - duty) / step, -2f, level, amp);
+                }
+            }
+            level = amp;
+
+            float s = wave switch
+            {
+                Wave.Square => (phase < duty ? 1f : -1f) - offset,
+                Wave.Triangle => 1f - 4f * MathF.Abs((float)phase - 0.5f),
+                Wave.Saw => 2f * (float)phase - 1f,
+                Wave.Sine => MathF.Sin(2f * MathF.PI * (float)phase),
                 _ => hold,
             };
-            buf[start + i] += s * env * tone.volume;
+            buf[start + i] += s * amp;
         }
     }
+
+    private static void Corner(float[] buf, int at, double ago, float turn, float levelBefore, float levelNow) =>
+        BandLimitedStep.AddCorner(buf, at, ago, turn * (float)(levelNow + (levelBefore - levelNow) * ago));
+
+    private static void Jump(float[] buf, int at, double ago, float height, float levelBefore, float levelNow) =>
+        BandLimitedStep.Add(buf, at, ago, height * (float)(levelNow + (levelBefore - levelNow) * ago));
 
     /// <summary>Level 0..1 at t seconds into a note held for gate seconds.</summary>
     public static float Envelope(Tone tone, double t, double gate)
@@ -170,15 +241,26 @@ public static partial class Synth
         for (int i = 0; i < buf.Length; i++) { y += a * (buf[i] - y); buf[i] = y; }
     }
 
-    private static void Fade(float[] buf, int n)
+    // A gentle high-pass below hearing: what the pulses' own offsets leave (a sliding thud, a decaying
+    // oscillation) does not push the speaker off its centre.
+    private static void BlockDc(float[] buf, int sampleRate)
+    {
+        const double Corner = 20; // Hz
+        float r = (float)Math.Exp(-2 * Math.PI * Corner / sampleRate);
+        float x1 = 0f, y1 = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float x = buf[i];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+            buf[i] = y1;
+        }
+    }
+
+    private static void FadeIn(float[] buf, int n)
     {
         n = Math.Min(n, buf.Length / 2);
-        for (int i = 0; i < n; i++)
-        {
-            float g = (float)i / n;
-            buf[i] *= g;
-            buf[buf.Length - 1 - i] *= g;
-        }
+        for (int i = 0; i < n; i++) buf[i] *= (float)i / n;
     }
 
     // Mixes are written to stay below full scale; this only guards a loud definition from clipping.
@@ -186,8 +268,8 @@ public static partial class Synth
     {
         float peak = 0f;
         foreach (var s in buf) peak = Math.Max(peak, Math.Abs(s));
-        if (peak <= 1f) return;
-        float g = 0.99f / peak;
+        if (peak <= Ceiling) return;
+        float g = Ceiling / peak;
         for (int i = 0; i < buf.Length; i++) buf[i] *= g;
     }
 

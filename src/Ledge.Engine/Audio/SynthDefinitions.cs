@@ -93,6 +93,10 @@ public sealed class TuneChannel
     public int steps;
     /// <summary>Multiplies the channel, 0..1.</summary>
     public float volume = 1f;
+    /// <summary>Notes played once after the tune's last bar, so it closes rather than leads back to its start.</summary>
+    public List<NoteEvent> ending = new();
+    /// <summary>Steps of <see cref="ending"/>.</summary>
+    public int endingSteps;
 }
 
 /// <summary>A tune: channels on a common grid of steps.</summary>
@@ -109,7 +113,7 @@ public sealed class TuneDefinition
 
     public float StepSeconds => 60f / tempo / stepsPerBeat;
 
-    /// <summary>Steps of the longest channel.</summary>
+    /// <summary>Steps of the longest channel (its ending aside).</summary>
     public int StepCount
     {
         get
@@ -120,6 +124,31 @@ public sealed class TuneDefinition
         }
     }
 
-    /// <summary>Seconds.</summary>
-    public float Length => StepCount * StepSeconds;
+    /// <summary>Steps of the longest ending, played once after <see cref="StepCount"/>.</summary>
+    public int EndingSteps
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in channels) n = Math.Max(n, c.endingSteps);
+            return n;
+        }
+    }
+
+    /// <summary>Seconds of the written bars, the ending included.</summary>
+    public float Length => (StepCount + EndingSteps) * StepSeconds;
+
+    /// <summary>
+    /// Seconds after the last bar for the final notes' release to ring out, plus a short silence to end on:
+    /// a tune is played once, so it must end rather than stop.
+    /// </summary>
+    public float RingOut
+    {
+        get
+        {
+            float tail = 0f;
+            foreach (var c in channels) tail = Math.Max(tail, c.tone?.release ?? Synth.DrumTail);
+            return tail + Synth.EndSilence;
+        }
+    }
 }

@@ -10,6 +10,8 @@ public sealed class BonusMedal : Component
     public Animator? anim;
     public Animator? animPlayerParticle;
     public SoundSource? audioSource;
+    /// <summary>Played when a hit loses the carried medal.</summary>
+    public SoundSource? audioLost;
     public ParticleSystem? particle;
 
     private GameObject? _carriedEffect;
@@ -49,6 +51,7 @@ public sealed class BonusMedal : Component
         if (save || !claim) return;
         claim = false;
         anim?.SetTrigger("Back");
+        audioLost?.Play();
         animPlayerParticle?.SetTrigger("Break");
         _hideEffect = StartRoutine(HideEffect());
     }

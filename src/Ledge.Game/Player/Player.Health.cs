@@ -80,6 +80,7 @@ public sealed partial class Player
         anim?.SetTrigger("Start");
         canvas?.SetHP(hpMax);
         respawnParticle?.Play();
+        audioRespawn?.Play();
         yield return Wait.Seconds(2f);
         forceX = 0f;
         forceY = 0f;

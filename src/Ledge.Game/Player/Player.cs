@@ -49,6 +49,8 @@ public sealed partial class Player : Component
     public SoundSource? audioRun;
     public SoundSource? audioDamage;
     public SoundSource? audioTouch;
+    /// <summary>Played as the character reappears at the respawn point.</summary>
+    public SoundSource? audioRespawn;
     public ParticleSystem? jumpParticle;
     public ParticleSystem? jumpWallParticle;
     public ParticleSystem? runParticle;

@@ -21,6 +21,8 @@ public sealed class DialogManager : Component
     private Player? _player;
     public Color StandartColor = Color.White;
     public Routine? writeText;
+    /// <summary>The typewriter's blip: the box's own sound source.</summary>
+    public SoundSource? audioType;
 
     // "Dialog." + name + "." + number is built here, so a press makes no key string.
     private char[] _key = new char[64];
@@ -30,6 +32,7 @@ public sealed class DialogManager : Component
     protected override void Awake()
     {
         anim = GetComponent<Animator>();
+        audioType = GetComponent<SoundSource>();
         gameCanvas = FindWithTag(Tags.GameCanvas)?.GetComponent<UI>();
     }
 
@@ -116,6 +119,8 @@ public sealed class DialogManager : Component
         for (int i = 0; i < text_.Length; i++)
         {
             text?.Append(text_[i]);
+            // A blip on every other letter: speech-like, and never a buzz at the typing rate.
+            if (i % 2 == 0 && !char.IsWhiteSpace(text_[i])) audioType?.Play();
             due += SecondsPerCharacter;
             double left = due - Time.time;
             if (left > 0) yield return Wait.Seconds((float)left);

@@ -39,13 +39,15 @@ public class AudioContentTests
         Assert.NotNull(clip);
         var samples = clip.Samples;
         Assert.Equal(clip.SampleCount, samples.Length);
-        float peak = 0f;
-        foreach (var s in samples)
+        Assert.All(samples, s => Assert.False(float.IsNaN(s)));
+        Assert.InRange(Spectrum.Peak(samples), 0.05f, 0.99f); // audible, never at full scale
+        Assert.InRange(Spectrum.Mean(samples), -0.01, 0.01); // no offset pushing the speaker off centre
+        if (definition.StartsWith("music/", StringComparison.Ordinal))
         {
-            Assert.False(float.IsNaN(s));
-            peak = Math.Max(peak, Math.Abs(s));
+            // Played once and followed by a pause, a tune must end, not stop: its last notes have died away.
+            int tail = clip.sampleRate / 10;
+            Assert.True(Spectrum.Dbfs(Spectrum.Peak(samples.AsSpan(samples.Length - tail))) < -30, "the tune is still sounding as it stops");
         }
-        Assert.InRange(peak, 0.05f, 1f); // audible, never clipped
 
         // Set LEDGE_AUDIO_WAV_DIR to listen to the content.
         var wavDir = Environment.GetEnvironmentVariable("LEDGE_AUDIO_WAV_DIR");

@@ -108,6 +108,24 @@ public class SoundSourceTests
     }
 
     [Fact]
+    public void A_loop_keeps_to_its_sample_count_over_many_passes()
+    {
+        // 7056 samples: 0.32 s, which a float cannot hold exactly, played through frames that never divide it.
+        var (world, source) = Make(null, new AudioClip("steps", new float[7056]));
+        source.loop = true;
+        source.Play();
+        const int Frames = 60 * 120;
+        double elapsed = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            world.Step(1 / 60f);
+            elapsed += (float)(1 / 60f);
+        }
+        double expected = elapsed % (7056 / 22050.0);
+        Assert.Equal(expected * 22050, source.time * 22050.0, 0.5); // within half a sample after 375 passes
+    }
+
+    [Fact]
     public void Turning_loop_off_lets_the_current_pass_finish()
     {
         var backend = new FakeAudioBackend();

@@ -42,7 +42,9 @@ public class SynthTests
         // At 120 bpm and four steps a beat, a step is 0.125 s.
         Assert.Equal(8, tune.StepCount);
         Assert.Equal(1.0, tune.Length, 5);
-        Assert.Equal(22050, Synth.Render(tune).Length);
+        // After the bars the longest sound (the open hat) rings out, then a moment of silence.
+        Assert.Equal(0.211 + 0.12, tune.RingOut, 4);
+        Assert.Equal((int)Math.Round(1.331 * 22050), Synth.Render(tune).Length);
 
         var melody = tune.channels[0].notes;
         Assert.Equal([new NoteEvent(0, 1, 60), new NoteEvent(1, 3, 64), new NoteEvent(4, 1, 67), new NoteEvent(5, 3, 71)], melody);
@@ -50,14 +52,89 @@ public class SynthTests
     }
 
     [Fact]
+    public void An_ending_plays_once_after_the_last_bar_then_the_tune_rings_out_to_silence()
+    {
+        var tune = Synth.ParseTune("""
+            { "tempo": 60, "stepsPerBeat": 1, "stepsPerBar": 2,
+              "channels": [
+                { "instrument": { "wave": "sine", "release": 0.3 }, "notes": "A3 .", "ending": "E4:4" },
+                { "instrument": { "wave": "sine", "release": 0.01 }, "notes": ". . . ." } ] }
+            """, "t.json");
+        Assert.Equal(4, tune.StepCount);
+        Assert.Equal(4, tune.EndingSteps);
+        Assert.Equal(8.0, tune.Length, 5);
+        var s = Synth.Render(tune, 1000);
+        Assert.Equal(8000 + 300 + 120, s.Length);
+        Assert.True(Peak(s, 2100, 2800) > 0.1f, "the channel repeats through the bars");
+        Assert.True(Peak(s, 4100, 7000) > 0.1f, "the ending sounds after them");
+        Assert.True(Peak(s, s.Length - 100, s.Length) < 1e-4f, "and dies away");
+    }
+
+    [Theory]
+    [InlineData("""{ "stepsPerBar": 4, "channels": [ { "instrument": {}, "notes": "C4:4", "ending": "C4:3" } ] }""")]
+    [InlineData("""{ "channels": [ { "instrument": {}, "notes": "C4", "ending": "C4 Q4" } ] }""")]
+    public void A_bad_ending_names_its_field(string json)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Synth.ParseTune(json, "music/bad.json"));
+        Assert.Contains("'channels[0].ending'", e.Message);
+    }
+
+    [Fact]
     public void Rests_are_silent_and_notes_sound()
     {
-        var tune = Synth.ParseTune("""{ "tempo": 60, "stepsPerBeat": 1, "channels": [ { "instrument": { "release": 0.01 }, "notes": "A4 . A4" } ] }""", "t.json");
+        var tune = Synth.ParseTune("""{ "tempo": 60, "stepsPerBeat": 1, "channels": [ { "instrument": { "release": 0.01 }, "notes": "A3 . A3" } ] }""", "t.json");
         var s = Synth.Render(tune, 1000);
-        Assert.Equal(3000, s.Length);
+        Assert.Equal(3000 + 10 + 120, s.Length); // the bars, the release, the silence to end on
         Assert.True(Peak(s, 100, 800) > 0.1f);
-        Assert.True(Peak(s, 1100, 1900) == 0f);
+        Assert.True(Peak(s, 1100, 1900) < 1e-6f);
         Assert.True(Peak(s, 2100, 2800) > 0.1f);
+    }
+
+    [Theory]
+    [InlineData("square", 0.5, 1046.5)]  // C6 on a lead voice
+    [InlineData("square", 0.125, 1046.5)]
+    [InlineData("square", 0.25, 2093.0)]
+    [InlineData("saw", 0.5, 1046.5)]
+    [InlineData("saw", 0.5, 3520.0)]
+    [InlineData("square", 0.5, 261.6)]
+    [InlineData("triangle", 0.5, 1318.5)]
+    [InlineData("triangle", 0.5, 1046.5)]
+    public void A_held_note_has_no_partial_off_its_harmonics_within_60_dB_of_the_note(string wave, double duty, double hz)
+    {
+        var s = Synth.Render(Synth.ParseEffect(
+            $$"""{ "wave": "{{wave}}", "duty": {{duty}}, "frequency": {{hz}}, "attack": 0.01, "decay": 0, "sustainLevel": 1, "sustain": 1.2, "release": 0.05, "volume": 0.5 }""",
+            "held.json"));
+        const int N = 16384;
+        var db = Spectrum.Decibels(s, 3000, N);
+        double bin = 22050.0 / N;
+        int fundamental = (int)Math.Round(hz / bin);
+        double note = db.AsSpan(fundamental - 3, 7).ToArray().Max();
+        double worst = double.NegativeInfinity, worstHz = 0;
+        for (int k = 1; k < db.Length; k++)
+        {
+            double f = k * bin;
+            double nearest = Math.Round(f / hz) * hz;
+            if (nearest > 0 && Math.Abs(f - nearest) < 8 * bin) continue; // a harmonic's own window lobe
+            if (db[k] > worst) (worst, worstHz) = (db[k], f);
+        }
+        Assert.True(worst < note - 60, $"a partial at {worstHz:F0} Hz is {note - worst:F1} dB under the note");
+    }
+
+    [Fact]
+    public void A_pulse_carries_no_offset_and_its_harmonics_are_as_strong_as_before()
+    {
+        var s = Synth.Render(Synth.ParseEffect(
+            """{ "wave": "square", "duty": 0.25, "frequency": 220, "attack": 0.01, "decay": 0, "sustainLevel": 1, "sustain": 1, "release": 0.05, "volume": 0.4 }""",
+            "pulse.json"));
+        Assert.InRange(Spectrum.Mean(s), -0.001, 0.001);
+        // A quarter-duty pulse of height 0.8 has a fundamental of amplitude 0.8·2·sin(π/4)/π ≈ 0.36.
+        var db = Spectrum.Decibels(s, 2000, 16384);
+        double fundamental = db.AsSpan((int)(220 / (22050.0 / 16384)) - 3, 7).ToArray().Max();
+        var sine = Synth.Render(Synth.ParseEffect(
+            """{ "wave": "sine", "frequency": 220, "attack": 0.01, "decay": 0, "sustainLevel": 1, "sustain": 1, "release": 0.05, "volume": 0.36 }""",
+            "sine.json"));
+        double reference = Spectrum.Decibels(sine, 2000, 16384).AsSpan((int)(220 / (22050.0 / 16384)) - 3, 7).ToArray().Max();
+        Assert.InRange(fundamental - reference, -0.3, 0.3);
     }
 
     [Theory]

@@ -80,6 +80,7 @@ public class MedalTests
         game.Step(3);
         medal.Save();
         medal.Back();
+        Assert.False(medal.audioLost!.isPlaying);
         Assert.True(medal.claim);
         Assert.True(medal.save);
     }

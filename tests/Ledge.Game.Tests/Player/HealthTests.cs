@@ -134,8 +134,10 @@ public class HealthTests
 
         game.RunUntil(() => game.World.Time.time >= died + 1.95f, 3f);
         Assert.NotEqual(FlatLevel.AtCheckpoint.X, p.transform.position.X, 0.5f);
+        Assert.False(p.audioRespawn!.isPlaying);
         game.RunUntil(() => game.World.Time.time >= died + 2.05f, 3f);
         Assert.Equal(FlatLevel.AtCheckpoint.X, p.transform.position.X, 0.05f);
+        Assert.True(p.audioRespawn.isPlaying, "the character is heard coming back");
         Assert.Equal(p.hpMax, p.hp);
         Assert.Equal(1f, hud.hpNew);
         Assert.False(p.active);
@@ -179,8 +181,11 @@ public class HealthTests
         game.Step(3);
         Assert.True(game.Medal.claim);
 
+        Assert.False(game.Medal.audioLost!.isPlaying);
+
         DropOnTrap(game);
         Assert.False(game.Medal.claim);
+        Assert.True(game.Medal.audioLost.isPlaying, "the loss is heard");
     }
 
     [Fact]

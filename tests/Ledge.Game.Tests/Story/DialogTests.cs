@@ -39,6 +39,7 @@ public class DialogTests
         w.Dm.OpenDialogButton(true, d);
         w.Dm.NextDialog();
         Assert.Equal("T", w.Shown);
+        Assert.True(w.Dm.audioType!.isPlaying, "the typewriter blips");
 
         w.Run(0.6f, frame);
         Assert.True(w.Shown.Length < 20, $"typed {w.Shown.Length} characters at 0.6 s");
