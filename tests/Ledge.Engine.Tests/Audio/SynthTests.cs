@@ -75,8 +75,8 @@ public class SynthTests
     [InlineData("""{ "channels": [ { "instrument": {}, "notes": "C4", "ending": "C4 Q4" } ] }""")]
     public void A_bad_ending_names_its_field(string json)
     {
-        var e = Assert.Throws<InvalidDataException>(() => Synth.ParseTune(json, "music/bad.json"));
-        Assert.Contains("'channels[0].ending'", e.Message);
+        var e = Assert.Throws<ContentException>(() => Synth.ParseTune(json, "music/bad.json"));
+        Assert.Contains("channels[0].ending", e.Message);
     }
 
     [Fact]
