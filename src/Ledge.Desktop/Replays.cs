@@ -36,7 +36,7 @@ internal static class Replays
         return new Recorder(new InputRecorder(devices, recording));
     }
 
-    public static int Play(string file, bool headless, string? dataDir, ILoggerFactory logs, int? frames = null, string? screenshot = null)
+    public static int Play(string file, bool headless, string? dataDir, GameLogs logs, int? frames = null, string? screenshot = null)
     {
         if (!File.Exists(file)) return Cli.Fail($"replay {file}: no such file");
         InputRecording recording;
