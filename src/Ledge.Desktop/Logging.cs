@@ -53,7 +53,15 @@ internal sealed class GameLogs : ILoggerFactory
                 RemoveOld(folder, "ledge-*.log", Kept - 1);
                 path = NewFileName(folder, "ledge", ".log", DateTime.UtcNow);
                 file = new LoggerConfiguration()
-                    .MinimumLevel.Verbose()
+                    // AddSerilog lets every level through to this logger: the level is set here as well.
+                    .MinimumLevel.Is(minimum switch
+                    {
+                        LogLevel.Trace => Serilog.Events.LogEventLevel.Verbose,
+                        LogLevel.Debug => Serilog.Events.LogEventLevel.Debug,
+                        LogLevel.Information => Serilog.Events.LogEventLevel.Information,
+                        LogLevel.Warning => Serilog.Events.LogEventLevel.Warning,
+                        _ => Serilog.Events.LogEventLevel.Error,
+                    })
                     .WriteTo.File(path, formatProvider: CultureInfo.InvariantCulture,
                         outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Level:u3}] {SourceContext}: {Message:lj}{NewLine}{Exception}",
                         hooks: new FirstLine())
