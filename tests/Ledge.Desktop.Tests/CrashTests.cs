@@ -8,9 +8,7 @@ public sealed class CrashTests(ITestOutputHelper output)
     [InlineData("tunes", "Where: the background tune synthesis", "a tune could not be made")]
     public void An_error_writes_the_report_and_the_window_says_where_it_is(string crash, string where, string message)
     {
-        using var display = XDisplay.Find();
-        if (display.Name is null) output.WriteLine("SKIPPED: " + display.Missing);
-        Skip.If(display.Name is null, display.Missing);
+        using var display = XDisplay.Require(output);
 
         using var temp = new TempFolder();
         var shot = temp.File("crash.png");

@@ -32,9 +32,7 @@ public sealed class ReleaseArchiveTests(ITestOutputHelper output)
     public void The_linux_archive_unpacked_into_an_awkward_folder_plays_level_one_and_keeps_its_files_in_the_data_folder()
     {
         var archive = Archive("linux-x64", ".tar.gz");
-        using var display = XDisplay.Find();
-        if (display.Name is null) output.WriteLine("SKIPPED: " + display.Missing);
-        Skip.If(display.Name is null, display.Missing);
+        using var display = XDisplay.Require(output);
 
         // Unpacked as a player would, far from the repository, in a folder with a space and a non-Latin letter.
         using var install = new TempFolder();

@@ -1,0 +1,21 @@
+using System.Runtime.InteropServices;
+
+namespace Ledge.Desktop;
+
+/// <summary>
+/// The Windows build is a GUI program, so double-clicking it opens no console; started from a console
+/// (`ledge --version`, `ledge check`) it borrows that one, so what it prints is still seen.
+/// </summary>
+internal static partial class WindowsConsole
+{
+    private const int ParentProcess = -1;
+
+    public static void AttachToParent()
+    {
+        if (OperatingSystem.IsWindows() && !Console.IsOutputRedirected) AttachConsole(ParentProcess);
+    }
+
+    [LibraryImport("kernel32.dll", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
+}
