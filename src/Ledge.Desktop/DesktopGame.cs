@@ -30,18 +30,19 @@ internal static class DesktopGame
         UnhandledExceptionEventHandler elsewhere = (_, e) =>
             CrashScreen.Report(logs, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), "another thread");
         AppDomain.CurrentDomain.UnhandledException += elsewhere;
-        try { return RunWindow(gameOptions, window, logs, wrapInput, onExit); }
+        var crash = new CrashScreen();
+        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit); }
         catch (Exception e)
         {
             // The window is still open: the player sees where the report is, not just a vanished game.
-            var notice = CrashScreen.Report(logs, e, e is TuneSynthesisException ? "the background tune synthesis" : "the main loop");
-            CrashScreen.Show(notice, window, logs.CreateLogger("Desktop"));
+            var report = CrashScreen.Report(logs, e, e is TuneSynthesisException ? "the background tune synthesis" : "the main loop");
+            crash.Show(report, window, logs.CreateLogger("Desktop"));
             return CrashExitCode;
         }
         finally { AppDomain.CurrentDomain.UnhandledException -= elsewhere; }
     }
 
-    private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs,
+    private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs, CrashScreen crash,
         Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit)
     {
         var log = logs.CreateLogger("Desktop");
@@ -76,6 +77,7 @@ internal static class DesktopGame
         }
 
         host.World.Rendering.AttachBackend(renderer);
+        (crash.Renderer, crash.Font, crash.Language) = (renderer, Text.DefaultFont, () => host.World.Localization.CurrentLanguage);
         // Tunes take a fifth of a second each to synthesise: made ahead, the first play of one never stalls a frame.
         var crashTest = Environment.GetEnvironmentVariable(CrashTest.Variable);
         var tunes = crashTest == CrashTest.Tunes ? CrashTest.FailingTunes()
