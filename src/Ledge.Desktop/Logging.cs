@@ -97,12 +97,12 @@ internal sealed class GameLogs : ILoggerFactory
         _ => throw new ArgumentException($"expected {string.Join(", ", LevelNames)}", nameof(name)),
     };
 
-    /// <summary>"ledge-20261225T050512Z.log": sorts by time; a second start within the same second gets "-2".</summary>
+    /// <summary>"ledge-20261225T050512Z.log": sorts by time; a second start within the same second gets "_2", which sorts after it.</summary>
     internal static string NewFileName(string folder, string prefix, string extension, DateTime utc)
     {
         var stamp = utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"{prefix}-{stamp}{extension}");
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{prefix}-{stamp}-{n}{extension}");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"{prefix}-{stamp}_{n}{extension}");
         return path;
     }
 

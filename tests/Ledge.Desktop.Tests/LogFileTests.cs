@@ -3,8 +3,33 @@ using Microsoft.Extensions.Logging;
 namespace Ledge.Desktop.Tests;
 
 /// <summary>The log file a player can send us: where it goes, what its first line says, how much it keeps.</summary>
-public sealed class LogFileTests
+public sealed class LogFileTests(ITestOutputHelper output)
 {
+    [SkippableFact]
+    public void A_window_run_writes_its_log_file_in_the_data_folder_at_the_level_the_command_line_asks_for()
+    {
+        using var display = XDisplay.Require(output);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var quiet = LedgeProcess.Run(["--frames", "5", "--data-dir", data, "--log-level", "error"], display: display.Name, home: temp.Path);
+        var normal = LedgeProcess.Run(["--frames", "5", "--data-dir", data], display: display.Name, home: temp.Path);
+        output.WriteLine($"quiet: {quiet.Stderr}\nnormal: {normal.Stderr}");
+        Assert.Equal(0, quiet.ExitCode);
+        Assert.Equal(0, normal.ExitCode);
+
+        // A first start on a machine without a sound device warns twice (no sound, no save yet).
+        Assert.Contains("warn:", normal.Stderr);
+        Assert.DoesNotContain("warn:", quiet.Stderr);
+        var files = Directory.GetFiles(Path.Combine(data, "logs"), "ledge-*.log").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, files.Length);
+        Assert.DoesNotContain("[WRN]", File.ReadAllText(files[0]));
+        Assert.Contains("[WRN]", File.ReadAllText(files[1]));
+        Assert.All(files, f => Assert.StartsWith(BuildInfo.Text, File.ReadLines(f).First()));
+
+        var bad = LedgeProcess.Run(["--log-level", "loud", "--data-dir", data], home: temp.Path);
+        Assert.NotEqual(0, bad.ExitCode);
+    }
+
     [Theory]
     [InlineData(null, "[INF]", "[DBG]")]
     [InlineData("trace", "[DBG]", null)]
@@ -46,12 +71,28 @@ public sealed class LogFileTests
         using (var logs = GameLogs.Create(null, temp.Path))
             Assert.NotNull(CrashReport.Write(logs, new InvalidOperationException("boom"), "the main loop"));
 
-        var logFiles = Directory.GetFiles(folder, "ledge-*.log").Select(Path.GetFileName).Order().ToArray();
-        var reports = Directory.GetFiles(folder, "crash-*.txt").Select(Path.GetFileName).Order().ToArray();
+        var logFiles = Directory.GetFiles(folder, "ledge-*.log").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var reports = Directory.GetFiles(folder, "crash-*.txt").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(GameLogs.Kept, logFiles.Length);
         Assert.Equal(GameLogs.Kept, reports.Length);
         Assert.Equal("ledge-20261216T120000Z.log", logFiles[0]); // the oldest six went
         Assert.True(File.Exists(Path.Combine(folder, "notes.txt")));
+    }
+
+    [Fact]
+    public void Runs_started_within_one_second_get_their_own_files_in_the_order_they_started()
+    {
+        using var temp = new TempFolder();
+        var at = new DateTime(2026, 12, 25, 5, 5, 12, DateTimeKind.Utc);
+        var names = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var path = GameLogs.NewFileName(temp.Path, "ledge", ".log", at);
+            File.WriteAllText(path, "");
+            names.Add(Path.GetFileName(path));
+        }
+        Assert.Equal(["ledge-20261225T050512Z.log", "ledge-20261225T050512Z_2.log", "ledge-20261225T050512Z_3.log"], names);
+        Assert.Equal(names, names.Order(StringComparer.Ordinal));
     }
 
     [Fact]
