@@ -9,13 +9,18 @@ namespace Ledge.Desktop;
 internal static partial class WindowsConsole
 {
     private const int ParentProcess = -1;
+    private const int StandardOutput = -11;
 
     public static void AttachToParent()
     {
-        if (OperatingSystem.IsWindows() && !Console.IsOutputRedirected) AttachConsole(ParentProcess);
+        // Output sent to a file or a pipe already has somewhere to go; only a missing handle needs the console.
+        if (OperatingSystem.IsWindows() && GetStdHandle(StandardOutput) == IntPtr.Zero) AttachConsole(ParentProcess);
     }
 
     [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static partial bool AttachConsole(int processId);
+
+    [LibraryImport("kernel32.dll")]
+    private static partial IntPtr GetStdHandle(int handle);
 }
