@@ -22,17 +22,21 @@ internal static class Cli
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit", Recursive = true };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE (with --frames)", Recursive = true };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source" };
+        var logLevel = new Option<string?>("--log-level") { Description = "trace, debug, information (the default), warning or error; for the log file and standard error", Recursive = true };
+        logLevel.AcceptOnlyFromAmong(GameLogs.LevelNames);
 
         var root = new RootCommand("Ledge, a 2D platformer");
-        foreach (var o in new Option[] { windowed, fullscreen, dataDir, level, difficulty, speedrun, language, record, frames, screenshot, seed })
+        foreach (var o in new Option[] { windowed, fullscreen, dataDir, level, difficulty, speedrun, language, record, frames, screenshot, seed, logLevel })
             root.Options.Add(o);
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersion();
 
         root.SetAction(parse => Guard(() =>
         {
-            using var logs = Logging.Create();
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error);
             if (options is null) return Fail(error!);
+            using var logs = GameLogs.Create(parse.GetValue(logLevel), options.DataDirectory);
             var recordPath = parse.GetValue(record);
             if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
             if (WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);
@@ -70,7 +74,8 @@ internal static class Cli
         {
             if (DataDirProblem(parse.GetValue(dataDir)) is { } badDir) return Fail(badDir);
             if (!parse.GetValue(headless) && WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);
-            using var logs = Logging.Create();
+            bool inWindow = !parse.GetValue(headless);
+            using var logs = GameLogs.Create(parse.GetValue(logLevel), inWindow ? DataDir(parse.GetValue(dataDir)) : null);
             return Replays.Play(parse.GetValue(replayFile)!, parse.GetValue(headless), parse.GetValue(dataDir), logs, parse.GetValue(frames), parse.GetValue(screenshot));
         }));
         root.Subcommands.Add(replay);
@@ -197,6 +202,16 @@ internal static class Cli
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"{option} {path}: cannot write there ({e.Message.Split('\n')[0].TrimEnd()})";
+        }
+    }
+
+    /// <summary>`--version`: the build's version and commit.</summary>
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            Console.WriteLine(BuildInfo.Text);
+            return 0;
         }
     }
 

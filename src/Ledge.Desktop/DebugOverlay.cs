@@ -29,5 +29,7 @@ internal sealed class DebugOverlay
         }
         Raylib.DrawRectangle(8, 8, 12 + _text.Length * 10, 30, new Raylib_cs.Color(0, 0, 0, 170));
         Raylib.DrawText(_text, 14, 14, 20, Raylib_cs.Color.RayWhite);
+        Raylib.DrawRectangle(8, 38, 12 + BuildInfo.Text.Length * 8, 22, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(BuildInfo.Text, 14, 42, 16, Raylib_cs.Color.LightGray);
     }
 }

@@ -21,8 +21,29 @@ internal sealed class WindowOptions
 /// <summary>The game in a native window: one loop of update, then draw, until the window is closed.</summary>
 internal static class DesktopGame
 {
-    public static int Run(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs,
+    /// <summary>The exit code of a run that stopped on an error, after its crash report was written.</summary>
+    public const int CrashExitCode = 3;
+
+    public static int Run(GameHostOptions gameOptions, WindowOptions window, GameLogs logs,
         Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null)
+    {
+        UnhandledExceptionEventHandler elsewhere = (_, e) =>
+            CrashScreen.Report(logs, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), "another thread");
+        AppDomain.CurrentDomain.UnhandledException += elsewhere;
+        var crash = new CrashScreen();
+        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit); }
+        catch (Exception e)
+        {
+            // The window is still open: the player sees where the report is, not just a vanished game.
+            var report = CrashScreen.Report(logs, e, e is TuneSynthesisException ? "the background tune synthesis" : "the main loop");
+            crash.Show(report, window, logs.CreateLogger("Desktop"));
+            return CrashExitCode;
+        }
+        finally { AppDomain.CurrentDomain.UnhandledException -= elsewhere; }
+    }
+
+    private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs, CrashScreen crash,
+        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit)
     {
         var log = logs.CreateLogger("Desktop");
         // Raylib cannot recover from a failed window: say so before it tries.
@@ -37,6 +58,7 @@ internal static class DesktopGame
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the menu action, never quit
         Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
         if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        CrashScreen.SetWindowIcon();
 
         var renderer = new RaylibRenderer();
         var audio = new RaylibAudio(logs.CreateLogger("Audio"));
@@ -55,9 +77,13 @@ internal static class DesktopGame
         }
 
         host.World.Rendering.AttachBackend(renderer);
+        (crash.Renderer, crash.Font, crash.Language) = (renderer, host.World.DefaultFont, () => host.World.Localization.CurrentLanguage);
         // Tunes take a fifth of a second each to synthesise: made ahead, the first play of one never stalls a frame.
-        if (audio.IsAvailable) _ = host.Content.Audio.PrepareInBackground();
+        var crashTest = Environment.GetEnvironmentVariable(CrashTest.Variable);
+        var tunes = crashTest == CrashTest.Tunes ? CrashTest.FailingTunes()
+            : audio.IsAvailable ? host.Content.Audio.PrepareInBackground() : Task.CompletedTask;
         host.Boot();
+        CrashTest.Arm(host.World, crashTest);
 
         var frame = new DrawList();
         var overlay = new DebugOverlay();
@@ -87,6 +113,7 @@ internal static class DesktopGame
             renderer.UpdateViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (input is InputRecorder recorder) recorder.FrameSeconds = dt;
             cpu.Restart();
+            if (tunes.IsFaulted) throw new TuneSynthesisException(tunes.Exception!);
             host.Step(dt);
             audio.Pump();
             frame.Clear();
@@ -113,7 +140,7 @@ internal static class DesktopGame
         return exit;
     }
 
-    private static bool TakeScreenshot(string path, ILogger log)
+    internal static bool TakeScreenshot(string path, ILogger log)
     {
         var full = Path.GetFullPath(path);
         try

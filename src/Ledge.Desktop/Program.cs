@@ -1,4 +1,5 @@
 using System.CommandLine;
 using Ledge.Desktop;
 
+WindowsConsole.AttachToParent();
 return Cli.Run(args);

@@ -42,7 +42,7 @@ internal static class Replays
         return new Recorder(new InputRecorder(devices, recording));
     }
 
-    public static int Play(string file, bool headless, string? dataDir, ILoggerFactory logs, int? frames = null, string? screenshot = null)
+    public static int Play(string file, bool headless, string? dataDir, GameLogs logs, int? frames = null, string? screenshot = null)
     {
         if (!File.Exists(file)) return Cli.Fail($"replay {file}: no such file");
         if (!AtomicFile.IsPlainFile(file)) return Cli.Fail($"replay {file}: not a plain file");

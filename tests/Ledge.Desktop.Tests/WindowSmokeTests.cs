@@ -58,7 +58,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.False(Directory.Exists(Path.Combine(temp.Path, ".config", "ledge")), "the user's own preferences were touched");
     }
 
-    private static (HashSet<uint> Colours, double Commonest) Colours(PngImage image, int x0, int y0, int x1, int y1)
+    internal static (HashSet<uint> Colours, double Commonest) Colours(PngImage image, int x0, int y0, int x1, int y1)
     {
         var counts = new Dictionary<uint, int>();
         for (int y = y0; y < y1; y++)

@@ -12,10 +12,12 @@ internal static class LedgeProcess
     /// <summary>The game next to the tests (the project reference copies it here).</summary>
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "ledge.dll");
 
-    /// <summary>Runs ledge; its preferences and saves go under <paramref name="home"/> when one is given.</summary>
-    public static Result Run(IEnumerable<string> args, string? display = null, string? home = null, TimeSpan? limit = null)
+    /// <summary>Runs ledge; its preferences and saves go under <paramref name="home"/> when one is given.
+    /// <paramref name="executable"/> runs a published build instead of the one beside the tests.</summary>
+    public static Result Run(IEnumerable<string> args, string? display = null, string? home = null, TimeSpan? limit = null,
+        IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(executable ?? DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -23,7 +25,7 @@ internal static class LedgeProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        start.ArgumentList.Add(Dll);
+        if (executable is null) start.ArgumentList.Add(Dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
@@ -32,6 +34,7 @@ internal static class LedgeProcess
             start.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
             start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         }
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
         process.StandardInput.Close();

@@ -31,6 +31,15 @@ internal sealed class XDisplay : IDisposable
         return StartXvfb(xvfb);
     }
 
+    /// <summary>A display for the test, or the test skipped with the reason (written to its output too).</summary>
+    public static XDisplay Require(ITestOutputHelper output)
+    {
+        var display = Find();
+        if (display.Name is not null) return display;
+        output.WriteLine("SKIPPED: " + display.Missing);
+        throw new SkipException(display.Missing);
+    }
+
     private static XDisplay StartXvfb(string xvfb)
     {
         // -displayfd lets the server take a free display number itself and tell us which one once it is ready.
