@@ -51,6 +51,8 @@ public sealed class RecordsServer : WebApplicationFactory<Program>
 
     public static string ContentRoot => ContentStore.FindRoot() ?? throw new DirectoryNotFoundException("content");
 
+    public string DataDir => _dataDir;
+
     public string? ConnectionString => _settings.GetValueOrDefault("Database");
 
     protected override void ConfigureWebHost(IWebHostBuilder builder)

@@ -160,6 +160,59 @@ public abstract class ServerContract
         Assert.Equal(HttpStatusCode.BadRequest, (await ann.Http.PutAsJsonAsync("/api/achievements/x", new { progress = 101.0 })).StatusCode);
     }
 
+    [SkippableFact]
+    public async Task A_separate_worker_process_verifies_the_queue_and_a_killed_one_leaves_its_run_to_the_next()
+    {
+        await using var server = await Start(new() { ["Verification:Workers"] = "0" });
+        var api = await server.Api().Register("Ann");
+        var run = Recorded.Speedrun(9);
+        long id = await api.Submit(run);
+        var store = server.Service<RecordsStore>();
+        using (var first = Worker(server))
+        {
+            // Killed as soon as it holds the run (or, on a fast machine, after it gave its verdict).
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while ((await api.Run(id)).State == RunState.Queued && DateTime.UtcNow < until && !first.HasExited) await Task.Delay(10);
+            first.Kill(entireProcessTree: true);
+            await first.WaitForExitAsync();
+        }
+        using var second = Worker(server);
+        try
+        {
+            var verdict = await api.Verdict(id, seconds: 180);
+            Assert.True(verdict.State == RunState.Verified, verdict.Detail);
+            long next = await api.Submit(Recorded.Speedrun(2));
+            Assert.Equal(RunState.Verified, (await api.Verdict(next, seconds: 180)).State);
+            Assert.InRange((await store.RunAsync(id, CancellationToken.None))!.Attempts, 1, 2);
+        }
+        finally
+        {
+            second.Kill(entireProcessTree: true);
+            await second.WaitForExitAsync();
+        }
+    }
+
+    /// <summary>"ledge-server worker" as its own process on the server's database, with a short lease.</summary>
+    private static System.Diagnostics.Process Worker(RecordsServer server)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "ledge-server.dll"), "worker",
+                     "--database", server.ConnectionString ?? "", "--data-dir", server.DataDir, "--content", RecordsServer.ContentRoot,
+                     "--workers", "1", "--Verification:LeaseSeconds", "2", "--Verification:PollSeconds", "0.1" })
+            start.ArgumentList.Add(a);
+        var process = System.Diagnostics.Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     private static VerificationPool Pool(RecordsServer server, int workers) => new(server.Service<RecordsStore>(), server.Service<RunVerifier>(),
         Options.Create(new VerificationOptions { Workers = workers, PollSeconds = 0.05, LeaseSeconds = 5 }), NullLogger<VerificationPool>.Instance);
 }
