@@ -22,9 +22,10 @@ internal static class Cli
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then quit", Recursive = true };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE (with --frames)", Recursive = true };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random source" };
+        var servicesUrl = new Option<string?>("--services-url") { Description = "Use the records server at URL for sign-in and leaderboards (\"\" for the local profile)" };
 
         var root = new RootCommand("Ledge, a 2D platformer");
-        foreach (var o in new Option[] { windowed, fullscreen, dataDir, level, difficulty, speedrun, language, record, frames, screenshot, seed })
+        foreach (var o in new Option[] { windowed, fullscreen, dataDir, level, difficulty, speedrun, language, record, frames, screenshot, seed, servicesUrl })
             root.Options.Add(o);
 
         root.SetAction(parse =>
@@ -33,6 +34,11 @@ internal static class Cli
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error);
             if (options is null) return Fail(error!);
+            if (parse.GetValue(servicesUrl) is { } url)
+            {
+                if (url.Length > 0 && !WebAddress.IsSafe(url)) return Fail($"--services-url {url}: expected an http or https address");
+                options = options with { ServicesUrl = url };
+            }
             var recordPath = parse.GetValue(record);
             options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null) };
             Replays.Recorder? recorder = null;

@@ -162,7 +162,7 @@ public sealed class Api(HttpClient http)
 public sealed record Recorded(int Level, string Difficulty, string Text, float Time)
 {
     private static readonly Dictionary<int, Recorded> Cache = new();
-    private static readonly Lazy<ContentStore> Content = new(() => GameHost.LoadContent(RecordsServer.ContentRoot));
+    internal static readonly Lazy<ContentStore> Content = new(() => GameHost.LoadContent(RecordsServer.ContentRoot));
 
     public string TimeText => Time.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 

@@ -1,0 +1,175 @@
+using System.Globalization;
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>
+/// The records server's leaderboard over the menu: a tab per difficulty, the board (all levels, or one level), its
+/// top 10 and the player's own rank, and the buttons Watch, Race, Open in browser and Close.
+/// Up and down move between the rows; left and right change the tab, the board, the chosen run or the button.
+/// </summary>
+internal sealed class BoardScreen
+{
+    public enum Request { None, Reload, Watch, Race, Browser, Close }
+
+    public const int Top = 10;
+    private const int TabsRow = 0, BoardRow = 1, EntriesRow = 2, ButtonsRow = 3;
+    private static readonly ScreenRect Panel = new(260f, 90f, 1400f, 900f);
+    private static readonly Color Gold = new(0.97f, 0.82f, 0.42f, 1f);
+    private static readonly Color Dim = new(0.6f, 0.6f, 0.7f, 1f);
+    private static readonly Color Lime = new(0.72f, 0.89f, 0.42f, 1f);
+    private static readonly Color Chosen = new(0.36f, 0.26f, 0.46f, 1f);
+    private static readonly Color Plain = new(0.1f, 0.08f, 0.16f, 1f);
+
+    private readonly string[] _difficulties = Enum.GetNames<GameStats.Difficulty>();
+    private readonly int _levels;
+    private string[] _buttons = [];
+    private string _boardTitle = "", _status = "", _own = "";
+    private readonly List<BoardEntryDto> _entries = new();
+    private readonly List<string> _lines = new();
+    private int _row = BoardRow, _button, _entry;
+
+    public BoardScreen(int levels) { _levels = levels; }
+
+    public bool IsOpen { get; private set; }
+    public int Difficulty { get; private set; }
+    /// <summary>0 is the all-levels board, 1 to the level count a level's.</summary>
+    public int Board { get; private set; }
+    public string BoardName => Board == 0 ? "all-levels" : "level-" + Board.ToString(CultureInfo.InvariantCulture);
+    public string DifficultyName => _difficulties[Difficulty];
+    public BoardEntryDto? ChosenEntry => _entry < _entries.Count ? _entries[_entry] : null;
+    public IReadOnlyList<string> Lines => _lines;
+    public string Status => _status;
+    public string Own => _own;
+
+    public void Open(int difficulty, string[] buttons, Func<int, string> title)
+    {
+        Difficulty = Math.Clamp(difficulty, 0, _difficulties.Length - 1);
+        _buttons = buttons;
+        _title = title;
+        _row = BoardRow;
+        _button = 0;
+        IsOpen = true;
+        Retitle();
+    }
+
+    private Func<int, string> _title = static _ => "";
+
+    public void Close() => IsOpen = false;
+
+    public void Loading(string status)
+    {
+        _entries.Clear();
+        _lines.Clear();
+        _own = "";
+        _entry = 0;
+        _status = status;
+    }
+
+    public void Show(BoardDto board, string none, Func<StandingDto, string> own)
+    {
+        _entries.Clear();
+        _lines.Clear();
+        _entries.AddRange(board.Entries);
+        foreach (var e in board.Entries)
+            _lines.Add(string.Create(CultureInfo.InvariantCulture, $"{e.Rank,3}. {Clip(e.Name)}  {e.Shown}"));
+        _status = board.Entries.Count == 0 ? none : "";
+        _own = board.Own is { } o ? own(o) : "";
+        _entry = 0;
+    }
+
+    private static string Clip(string name) => name.Length <= 24 ? name.PadRight(24) : name[..24];
+
+    public Request Update(OverlayInput input, ScreenRect? _ = null)
+    {
+        if (input.Back) return Request.Close;
+        if (input.Up) _row = (_row + 3) % 4;
+        if (input.Down) _row = (_row + 1) % 4;
+        int dx = input.Left ? -1 : input.Right ? 1 : 0;
+        if (input.Clicked && Hit(input.PointerPosition) is { } hit) { _row = hit.Row; dx = 0; if (hit.Row == ButtonsRow) { _button = hit.Index; return Press(); } if (hit.Row == EntriesRow) _entry = hit.Index; else if (hit.Row == TabsRow && hit.Index != Difficulty) { Difficulty = hit.Index; return Request.Reload; } else if (hit.Row == BoardRow) dx = hit.Index; }
+        if (dx != 0)
+        {
+            switch (_row)
+            {
+                case TabsRow:
+                    Difficulty = (Difficulty + dx + _difficulties.Length) % _difficulties.Length;
+                    return Request.Reload;
+                case BoardRow:
+                    Board = (Board + dx + _levels + 1) % (_levels + 1);
+                    Retitle();
+                    return Request.Reload;
+                case EntriesRow:
+                    if (_entries.Count > 0) _entry = (_entry + dx + _entries.Count) % _entries.Count;
+                    break;
+                case ButtonsRow:
+                    _button = (_button + dx + _buttons.Length) % _buttons.Length;
+                    break;
+            }
+        }
+        if (input.Confirm)
+        {
+            if (_row == ButtonsRow) return Press();
+            if (_row == EntriesRow) { _row = ButtonsRow; _button = 0; }
+        }
+        return Request.None;
+    }
+
+    private Request Press() => _button switch
+    {
+        0 => Request.Watch,
+        1 => Request.Race,
+        2 => Request.Browser,
+        _ => Request.Close,
+    };
+
+    private void Retitle() => _boardTitle = _title(Board);
+
+    private static ScreenRect Tab(int i) => new(310f + i * 330f, 120f, 320f, 70f);
+    private static ScreenRect Arrow(int side) => side < 0 ? new ScreenRect(310f, 210f, 120f, 70f) : new ScreenRect(1490f, 210f, 120f, 70f);
+    private static ScreenRect Entry(int i) => new(360f, 310f + i * 52f, 1200f, 50f);
+    private ScreenRect Button(int i) => new(310f + i * (1300f / _buttons.Length), 900f, 1300f / _buttons.Length - 10f, 70f);
+
+    private (int Row, int Index)? Hit(System.Numerics.Vector2 p)
+    {
+        for (int i = 0; i < _difficulties.Length; i++) if (Tab(i).Contains(p)) return (TabsRow, i);
+        if (Arrow(-1).Contains(p)) return (BoardRow, -1);
+        if (Arrow(1).Contains(p)) return (BoardRow, 1);
+        for (int i = 0; i < _entries.Count; i++) if (Entry(i).Contains(p)) return (EntriesRow, i);
+        for (int i = 0; i < _buttons.Length; i++) if (Button(i).Contains(p)) return (ButtonsRow, i);
+        return null;
+    }
+
+    public void Draw(DrawList list)
+    {
+        var white = UiSystem.WhiteSprite;
+        ScreenDraw.Rect(list, white, ScreenRect.Canvas, new Color(0f, 0f, 0f, 0.6f));
+        ScreenDraw.Rect(list, white, Panel, new Color(0.15f, 0.11f, 0.21f, 0.97f));
+        var font = Ledge.Engine.Text.DefaultFont;
+        if (font is null) return;
+        for (int i = 0; i < _difficulties.Length; i++)
+        {
+            var r = Tab(i);
+            ScreenDraw.Rect(list, white, r, i == Difficulty ? Chosen : Plain);
+            ScreenDraw.Text(list, font, _difficulties[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), i == Difficulty ? Gold : (_row == TabsRow ? Color.White : Dim), 3);
+        }
+        ScreenDraw.Rect(list, white, new ScreenRect(310f, 210f, 1300f, 70f), _row == BoardRow ? Chosen : Plain);
+        ScreenDraw.Text(list, font, "<", new ScreenRect(310f, 222f, 120f, 50f), Color.White, 4);
+        ScreenDraw.Text(list, font, ">", new ScreenRect(1490f, 222f, 120f, 50f), Color.White, 4);
+        ScreenDraw.Text(list, font, _boardTitle, new ScreenRect(430f, 222f, 1060f, 50f), Gold, 4);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var r = Entry(i);
+            if (_row == EntriesRow && i == _entry) ScreenDraw.Rect(list, white, r, Chosen);
+            ScreenDraw.Text(list, font, _lines[i], new ScreenRect(r.X + 20f, r.Y + 8f, r.Width - 40f, 40f), Color.White, 3, TextAlignment.Left);
+        }
+        if (_status.Length > 0) ScreenDraw.Text(list, font, _status, new ScreenRect(310f, 480f, 1300f, 50f), Dim, 3);
+        ScreenDraw.Text(list, font, _own, new ScreenRect(310f, 840f, 1300f, 40f), Lime, 3);
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            var r = Button(i);
+            bool on = _row == ButtonsRow && i == _button;
+            ScreenDraw.Rect(list, white, r, on ? Chosen : Plain);
+            ScreenDraw.Text(list, font, _buttons[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), on ? Gold : Color.White, 3);
+        }
+    }
+}
