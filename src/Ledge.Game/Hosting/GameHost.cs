@@ -57,6 +57,7 @@ public sealed class GameHost
             Device = options.Device,
         });
         World.AddService<IGameServicesClient>(options.GameServices ?? options.GameServicesFactory?.Invoke(World) ?? ServicesFor(World, options.ServicesUrl));
+        World.AddService(new ServerSettingsWindow(World));
         World.Localization = GameContent.LoadLocalization(Content.Root);
         Text.DefaultFont ??= Content.Art.GetFont("pixel");
         if (options.Language is not null)

@@ -37,7 +37,7 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
     private readonly SemaphoreSlim _kick = new(0, int.MaxValue);
     private readonly Task<string> _contentHash;
     private readonly OverlayInput _input = new();
-    private readonly SignInWindow _signIn = new();
+    private readonly TextEntryWindow _signIn = new();
     private readonly BoardScreen _board;
     private readonly Task _sender;
     private AccountCredentials? _account;
@@ -127,7 +127,7 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
     {
         if (!_signedIn) return;
         int difficulty = (int)(_world.FindWithTag(Tags.GameStats)?.GetComponent<GameStats>()?.difficulty ?? GameStats.Difficulty.Normal);
-        string[] buttons = [L("Records.Watch", "Watch"), L("Records.Race", "Race"), L("Records.Browser", "Open in browser"), L("Board.Close.Button", "Close")];
+        string[] buttons = [L("Records.Watch", "Watch"), L("Records.Race", "Race"), L("Records.Browser", "Open in browser"), L("Records.Close", "Close")];
         _board.Open(difficulty, buttons, b => b == 0 ? L("Board.AllLevels", "All levels: shortest time") : string.Format(CultureInfo.InvariantCulture, L("Records.Level", "Level {0}"), b));
         Block(true);
         LoadBoard();

@@ -3,7 +3,7 @@ using Ledge.Engine;
 namespace Ledge.Game;
 
 /// <summary>A window over the menu asking for one line of text (a display name, a server address) through a <see cref="LetterGrid"/>.</summary>
-internal sealed class SignInWindow
+internal sealed class TextEntryWindow
 {
     private static readonly ScreenRect Panel = new(310f, 150f, 1300f, 800f);
     private static readonly ScreenRect GridArea = new(360f, 430f, 1200f, 420f);
