@@ -26,7 +26,8 @@ internal sealed class BoardScreen
     private string[] _buttons = [];
     private string _boardTitle = "", _status = "", _own = "";
     private readonly List<BoardEntryDto> _entries = new();
-    private readonly List<string> _lines = new();
+    private readonly List<(string Rank, string Name, string Time)> _lines = new();
+    private string _note = "";
     private int _row = BoardRow, _button, _entry;
 
     public BoardScreen(int levels) { _levels = levels; }
@@ -38,7 +39,11 @@ internal sealed class BoardScreen
     public string BoardName => Board == 0 ? "all-levels" : "level-" + Board.ToString(CultureInfo.InvariantCulture);
     public string DifficultyName => _difficulties[Difficulty];
     public BoardEntryDto? ChosenEntry => _entry < _entries.Count ? _entries[_entry] : null;
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<(string Rank, string Name, string Time)> Lines => _lines;
+    /// <summary>A line under the board: what a button did.</summary>
+    public string Note => _note;
+
+    public void Say(string note) => _note = note;
     public string Status => _status;
     public string Own => _own;
 
@@ -62,56 +67,74 @@ internal sealed class BoardScreen
         _entries.Clear();
         _lines.Clear();
         _own = "";
+        _note = "";
         _entry = 0;
         _status = status;
     }
 
-    public void Show(BoardDto board, string none, Func<StandingDto, string> own)
+    public void Show(BoardDto board, string none, Func<StandingDto?, string> own)
     {
         _entries.Clear();
         _lines.Clear();
         _entries.AddRange(board.Entries);
         foreach (var e in board.Entries)
-            _lines.Add(string.Create(CultureInfo.InvariantCulture, $"{e.Rank,3}. {Clip(e.Name)}  {e.Shown}"));
+            _lines.Add((e.Rank.ToString(CultureInfo.InvariantCulture) + ".", e.Name, e.Shown));
         _status = board.Entries.Count == 0 ? none : "";
-        _own = board.Own is { } o ? own(o) : "";
+        _own = own(board.Own);
         _entry = 0;
     }
 
-    private static string Clip(string name) => name.Length <= 24 ? name.PadRight(24) : name[..24];
-
-    public Request Update(OverlayInput input, ScreenRect? _ = null)
+    public Request Update(OverlayInput input)
     {
         if (input.Back) return Request.Close;
+        if (input.Clicked && Hit(input.PointerPosition) is { } hit) return Click(hit.Row, hit.Index);
         if (input.Up) _row = (_row + 3) % 4;
         if (input.Down) _row = (_row + 1) % 4;
         int dx = input.Left ? -1 : input.Right ? 1 : 0;
-        if (input.Clicked && Hit(input.PointerPosition) is { } hit) { _row = hit.Row; dx = 0; if (hit.Row == ButtonsRow) { _button = hit.Index; return Press(); } if (hit.Row == EntriesRow) _entry = hit.Index; else if (hit.Row == TabsRow && hit.Index != Difficulty) { Difficulty = hit.Index; return Request.Reload; } else if (hit.Row == BoardRow) dx = hit.Index; }
-        if (dx != 0)
-        {
-            switch (_row)
-            {
-                case TabsRow:
-                    Difficulty = (Difficulty + dx + _difficulties.Length) % _difficulties.Length;
-                    return Request.Reload;
-                case BoardRow:
-                    Board = (Board + dx + _levels + 1) % (_levels + 1);
-                    Retitle();
-                    return Request.Reload;
-                case EntriesRow:
-                    if (_entries.Count > 0) _entry = (_entry + dx + _entries.Count) % _entries.Count;
-                    break;
-                case ButtonsRow:
-                    _button = (_button + dx + _buttons.Length) % _buttons.Length;
-                    break;
-            }
-        }
+        if (dx != 0) return Step(dx);
         if (input.Confirm)
         {
             if (_row == ButtonsRow) return Press();
             if (_row == EntriesRow) { _row = ButtonsRow; _button = 0; }
         }
         return Request.None;
+    }
+
+    /// <summary>Left or right on the row in focus.</summary>
+    private Request Step(int dx)
+    {
+        switch (_row)
+        {
+            case TabsRow:
+                Difficulty = (Difficulty + dx + _difficulties.Length) % _difficulties.Length;
+                return Request.Reload;
+            case BoardRow:
+                Board = (Board + dx + _levels + 1) % (_levels + 1);
+                Retitle();
+                return Request.Reload;
+            case EntriesRow:
+                if (_entries.Count > 0) _entry = (_entry + dx + _entries.Count) % _entries.Count;
+                break;
+            default:
+                _button = (_button + dx + _buttons.Length) % _buttons.Length;
+                break;
+        }
+        return Request.None;
+    }
+
+    private Request Click(int row, int index)
+    {
+        _row = row;
+        switch (row)
+        {
+            case TabsRow:
+                if (index == Difficulty) return Request.None;
+                Difficulty = index;
+                return Request.Reload;
+            case BoardRow: return Step(index);
+            case EntriesRow: _entry = index; return Request.None;
+            default: _button = index; return Press();
+        }
     }
 
     private Request Press() => _button switch
@@ -160,10 +183,14 @@ internal sealed class BoardScreen
         {
             var r = Entry(i);
             if (_row == EntriesRow && i == _entry) ScreenDraw.Rect(list, white, r, Chosen);
-            ScreenDraw.Text(list, font, _lines[i], new ScreenRect(r.X + 20f, r.Y + 8f, r.Width - 40f, 40f), Color.White, 3, TextAlignment.Left);
+            var (rank, name, time) = _lines[i];
+            ScreenDraw.Text(list, font, rank, new ScreenRect(r.X, r.Y + 8f, 100f, 40f), Dim, 3, TextAlignment.Right);
+            ScreenDraw.Text(list, font, name, new ScreenRect(r.X + 130f, r.Y + 8f, 800f, 40f), Color.White, 3, TextAlignment.Left);
+            ScreenDraw.Text(list, font, time, new ScreenRect(r.X + 900f, r.Y + 8f, 260f, 40f), Lime, 3, TextAlignment.Right);
         }
         if (_status.Length > 0) ScreenDraw.Text(list, font, _status, new ScreenRect(310f, 480f, 1300f, 50f), Dim, 3);
-        ScreenDraw.Text(list, font, _own, new ScreenRect(310f, 840f, 1300f, 40f), Lime, 3);
+        ScreenDraw.Text(list, font, _own, new ScreenRect(310f, 830f, 1300f, 40f), Gold, 3);
+        if (_note.Length > 0) ScreenDraw.Text(list, font, _note, new ScreenRect(310f, 870f, 1300f, 30f), Dim, 2);
         for (int i = 0; i < _buttons.Length; i++)
         {
             var r = Button(i);

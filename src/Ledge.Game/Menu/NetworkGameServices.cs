@@ -259,7 +259,8 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
             if (ask != _boardAsk) return; // an older board's answer
             if (r.Ok)
                 _board.Show(r.Value!, L("Records.Empty", "No verified run yet"),
-                    o => string.Format(CultureInfo.InvariantCulture, L("Records.Own", "You: #{0}, {1}"), o.Rank, o.Shown));
+                    o => o is null ? L("Records.OwnNone", "You have no verified run on this board yet")
+                        : string.Format(CultureInfo.InvariantCulture, L("Records.Own", "You: #{0}, {1}"), o.Rank, o.Shown));
             else _board.Loading(L("Records.Unreachable", "The records server cannot be reached"));
         });
     }
@@ -269,7 +270,7 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
         if (_board.ChosenEntry is not { } entry) return;
         Ask(ct => _api.Recording(entry.Run, ct), r =>
         {
-            if (!r.Ok) { _board.Loading(L("Records.Unreachable", "The records server cannot be reached")); return; }
+            if (!r.Ok) { _board.Say(L("Records.Unreachable", "The records server cannot be reached")); return; }
             InputRecording recording;
             try { recording = InputRecording.Parse(r.Value!); }
             catch (InvalidDataException e) { _log.LogWarning("Run {Run} is not a readable recording: {Message}", entry.Run, e.Message); return; }
@@ -282,7 +283,7 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
                 Block(false);
                 if (watch) viewer.Watch(recording); else viewer.Race(recording);
             }
-            else _board.Loading(string.Format(CultureInfo.InvariantCulture, L("Records.Saved", "Saved as {0}"), path));
+            else _board.Say(string.Format(CultureInfo.InvariantCulture, L("Records.Saved", "Saved as {0}"), path));
         });
     }
 

@@ -45,7 +45,7 @@ internal sealed class TextEntryWindow
         var font = Ledge.Engine.Text.DefaultFont;
         if (font is null) return;
         ScreenDraw.Text(list, font, _title, new ScreenRect(310f, 180f, 1300f, 70f), Gold, 5);
-        ScreenDraw.Text(list, font, _hint, new ScreenRect(310f, 255f, 1300f, 40f), Dim, 2);
+        ScreenDraw.Text(list, font, _hint, new ScreenRect(310f, 255f, 1300f, 40f), Dim, 3);
         // The line with its cursor is remade only when the text changes.
         var text = _grid.Text;
         if (!ReferenceEquals(text, _shownFrom)) { _shown = text + "_"; _shownFrom = text; }
