@@ -18,6 +18,8 @@ public static class CommandLine
     public static void Logs(ILoggingBuilder logging, IConfiguration config)
     {
         logging.ClearProviders();
+        // Request lines at Information would fill the log; the settings ("Logging:LogLevel:...") can turn them back on.
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (string.Equals(config["LogFormat"], "json", StringComparison.OrdinalIgnoreCase))
             logging.AddJsonConsole(o => o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ ");
         else

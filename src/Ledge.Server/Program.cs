@@ -22,6 +22,16 @@ RateLimits.Add(builder.Services);
 
 var app = builder.Build();
 await ServerSetup.PrepareAsync(app.Services, app.Logger);
+app.Use(async (context, next) =>
+{
+    // The page needs nothing but its own inline style; nothing is to be sniffed or framed.
+    var headers = context.Response.Headers;
+    headers.XContentTypeOptions = "nosniff";
+    headers.XFrameOptions = "DENY";
+    headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; frame-ancestors 'none'";
+    headers["Referrer-Policy"] = "no-referrer";
+    await next();
+});
 app.UseRateLimiter();
 app.MapGet("/", BoardPage.Render);
 Endpoints.Map(app);

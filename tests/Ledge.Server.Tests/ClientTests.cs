@@ -53,6 +53,30 @@ public sealed class ClientTests : IDisposable
         var api = server.Api();
         api.SignIn(stored.Value.Account.Id, stored.Value.Account.Token);
         Assert.Equal(HttpStatusCode.OK, (await api.Http.GetAsync("/api/accounts/me")).StatusCode);
+        client.Dispose();
+    }
+
+    [Fact]
+    public async Task A_child_is_never_asked_for_a_name()
+    {
+        await using var server = await RecordsServer.StartAsync(postgres: false);
+        File.WriteAllText(Path.Combine(_data, "preferences.json"),
+            $"{{\"ints\": {{}}, \"floats\": {{}}, \"strings\": {{\"Version\": \"1.0.0\", \"SelectBirthTime\": \"{DateTime.Now.AddYears(-10):yyyy-MM-dd} 00:00:00\"}}}}");
+        var host = new GameHost(new GameHostOptions
+        {
+            ContentRoot = RecordsServer.ContentRoot, DataDirectory = _data, ConfigDirectory = _data, Input = new HeadlessInput(),
+            GameServicesFactory = w => new NetworkGameServices(w, Address, server.Server.CreateHandler()),
+        }, Recorded.Content.Value);
+        host.Boot();
+        for (int i = 0; i < 5; i++) host.Step(1 / 60f);
+        Assert.True(host.Find<UIMenu>(Tags.GameCanvas)!.child);
+        var client = (NetworkGameServices)host.World.GetService<IGameServicesClient>();
+        bool? answer = null;
+        client.Authenticate(ok => answer = ok);
+        await Until(host, () => answer is not null);
+        Assert.False(answer);
+        Assert.False(client.AskingForName);
+        client.Dispose();
     }
 
     [Fact]

@@ -129,9 +129,9 @@ public sealed class Api(HttpClient http)
         return await http.PostAsync($"/api/runs?kind={kind}&level={level}&difficulty={difficulty}&time={time}&contentHash={hash}", content);
     }
 
-    public async Task<long> Submit(Recorded run, string? time = null, string? hash = null, string? text = null)
+    public async Task<long> Submit(Recorded run, string? time = null, string? hash = null, string? text = null, string kind = "level")
     {
-        var response = await SubmitRaw(text ?? run.Text, "level", run.Level, run.Difficulty, time ?? run.TimeText, hash ?? await ContentHash());
+        var response = await SubmitRaw(text ?? run.Text, kind, run.Level, run.Difficulty, time ?? run.TimeText, hash ?? await ContentHash());
         Assert.Equal(System.Net.HttpStatusCode.Accepted, response.StatusCode);
         return (await response.Content.ReadFromJsonAsync<RunAccepted>(Json))!.Id;
     }

@@ -87,6 +87,8 @@ public abstract class ServerContract
         {
             (RejectReason.TimeMismatch, await api.Submit(run, time: later)),
             (RejectReason.DidNotFinish, await api.Submit(run, text: run.CutTo(run.FrameCount / 2))),
+            // A level's run offered as a full run: level 1 is finished, level 2 never is.
+            (RejectReason.DidNotFinish, await api.Submit(Recorded.Speedrun(1), kind: "full")),
             (RejectReason.OtherContent, await api.Submit(run, hash: new string('0', 64))),
             (RejectReason.Malformed, await api.Submit(run, text: "ledge-input 1\nseed x\n")),
             (RejectReason.Malformed, await api.Submit(run, text: run.Text.Replace("difficulty Normal", "difficulty Hardcore"))),
@@ -101,6 +103,7 @@ public abstract class ServerContract
             Assert.Equal(HttpStatusCode.NotFound, (await api.Http.GetAsync($"/api/runs/{id}/recording")).StatusCode);
         }
         Assert.Empty((await api.Board("level-2", run.Difficulty)).Entries);
+        Assert.Empty((await api.Board("all-levels", run.Difficulty)).Entries);
     }
 
     [SkippableFact]

@@ -98,6 +98,13 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
             return;
         }
         if (_signIn.IsOpen) { Answer(() => done(false)); return; }
+        if (_world.FindWithTag(Tags.GameCanvas)?.GetComponent<UIMenu>() is { child: true })
+        {
+            // No account is made for a child, whoever asks.
+            _log.LogInformation("No records-server sign-in for a child.");
+            Answer(() => done(false));
+            return;
+        }
         _pendingSignIn = done;
         _signIn.Open(L("Records.SignIn.Title", "Choose your name"), L("Records.SignIn.Hint", "Letters, digits, space, _ - . (up to 24)"), "", false, 24);
         Block(true);
