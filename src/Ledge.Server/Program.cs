@@ -30,6 +30,18 @@ app.Use(async (context, next) =>
     headers.XFrameOptions = "DENY";
     headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; frame-ancestors 'none'";
     headers["Referrer-Policy"] = "no-referrer";
+    // Only a run's recording is large; every other body is a line of JSON, refused beyond a few kilobytes unread.
+    if (!(HttpMethods.IsPost(context.Request.Method) && context.Request.Path.Equals("/api/runs", StringComparison.Ordinal)))
+    {
+        if (context.Request.ContentLength > SmallBody)
+        {
+            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            await context.Response.WriteAsJsonAsync(new ErrorBody($"the body is larger than {SmallBody} bytes"));
+            return;
+        }
+        if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = SmallBody;
+    }
     await next();
 });
 app.UseRateLimiter();
@@ -38,4 +50,7 @@ Endpoints.Map(app);
 await app.RunAsync();
 return 0;
 
-public partial class Program;
+public partial class Program
+{
+    private const long SmallBody = 16 * 1024;
+}

@@ -109,6 +109,31 @@ public sealed class ClientTests : IDisposable
         ((IDisposable)later.World.GetService<IGameServicesClient>()).Dispose();
     }
 
+    [Fact]
+    public void A_server_that_never_answers_is_a_failed_sign_in_answered_once_on_the_main_thread()
+    {
+        var input = new HeadlessInput();
+        new AccountProfile(_data).Save(Address, new AccountCredentials(new string('a', 32), new string('b', 43)), "Ann");
+        var host = new GameHost(new GameHostOptions
+        {
+            ContentRoot = RecordsServer.ContentRoot, DataDirectory = _data, ConfigDirectory = _data, Input = input,
+            GameServicesFactory = w => new NetworkGameServices(w, Address, new Silent(), TimeSpan.FromMilliseconds(300)),
+        }, Recorded.Content.Value);
+        host.Boot();
+        host.Step(1 / 60f);
+        var client = (NetworkGameServices)host.World.GetService<IGameServicesClient>();
+        int main = Environment.CurrentManagedThreadId;
+        var answers = new List<(bool Ok, int Thread)>();
+        client.Authenticate(ok => answers.Add((ok, Environment.CurrentManagedThreadId)));
+        Assert.Empty(answers);
+        // Stepped from this one thread, as the window does: no await hops to another.
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (answers.Count == 0 && DateTime.UtcNow < until) { host.Step(1 / 60f); Thread.Sleep(10); }
+        for (int i = 0; i < 30; i++) { host.Step(1 / 60f); Thread.Sleep(10); }
+        Assert.Equal((false, main), Assert.Single(answers));
+        client.Dispose();
+    }
+
     /// <summary>Plays a shipped speedrun headless with the records client; the client, still running.</summary>
     private NetworkGameServices PlayRecording(Recorded run, HttpMessageHandler handler)
     {
@@ -163,6 +188,16 @@ public sealed class ClientTests : IDisposable
             if (await get() is { } value) return value;
             if (DateTime.UtcNow > until) throw new TimeoutException();
             await Task.Delay(100);
+        }
+    }
+
+    /// <summary>A server that takes the request and never answers.</summary>
+    private sealed class Silent : HttpMessageHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            await Task.Delay(Timeout.Infinite, ct);
+            throw new OperationCanceledException();
         }
     }
 

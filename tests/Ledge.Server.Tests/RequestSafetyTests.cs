@@ -68,6 +68,9 @@ public sealed class RequestSafetyTests
         request.Headers.TransferEncodingChunked = true;
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await api.Http.SendAsync(request)).StatusCode);
         Assert.Equal(0, await server.Service<RecordsStore>().CountAsync(RunState.Queued, CancellationToken.None));
+        // Every other body is small.
+        var name = new StringContent("{\"name\": \"" + new string('a', 20_000) + "\"}", System.Text.Encoding.UTF8, "application/json");
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await api.Http.PutAsync("/api/accounts/me", name)).StatusCode);
     }
 
     [Fact]
