@@ -15,11 +15,7 @@ internal sealed class BoardScreen
     public const int Top = 10;
     private const int TabsRow = 0, BoardRow = 1, EntriesRow = 2, ButtonsRow = 3;
     private static readonly ScreenRect Panel = new(260f, 90f, 1400f, 900f);
-    private static readonly Color Gold = new(0.97f, 0.82f, 0.42f, 1f);
-    private static readonly Color Dim = new(0.6f, 0.6f, 0.7f, 1f);
     private static readonly Color Lime = new(0.72f, 0.89f, 0.42f, 1f);
-    private static readonly Color Chosen = new(0.36f, 0.26f, 0.46f, 1f);
-    private static readonly Color Plain = new(0.1f, 0.08f, 0.16f, 1f);
 
     private readonly string[] _difficulties = Enum.GetNames<GameStats.Difficulty>();
     private readonly int _levels;
@@ -164,39 +160,37 @@ internal sealed class BoardScreen
 
     public void Draw(DrawList list)
     {
-        var white = UiSystem.WhiteSprite;
-        ScreenDraw.Rect(list, white, ScreenRect.Canvas, new Color(0f, 0f, 0f, 0.6f));
-        ScreenDraw.Rect(list, white, Panel, new Color(0.15f, 0.11f, 0.21f, 0.97f));
-        var font = Ledge.Engine.Text.DefaultFont;
+        var font = OverlayStyle.Panel(list, Panel);
         if (font is null) return;
+        var white = UiSystem.WhiteSprite;
         for (int i = 0; i < _difficulties.Length; i++)
         {
             var r = Tab(i);
-            ScreenDraw.Rect(list, white, r, i == Difficulty ? Chosen : Plain);
-            ScreenDraw.Text(list, font, _difficulties[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), i == Difficulty ? Gold : (_row == TabsRow ? Color.White : Dim), 3);
+            ScreenDraw.Rect(list, white, r, i == Difficulty ? OverlayStyle.Chosen : OverlayStyle.Plain);
+            ScreenDraw.Text(list, font, _difficulties[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), i == Difficulty ? OverlayStyle.Gold : (_row == TabsRow ? Color.White : OverlayStyle.Dim), 3);
         }
-        ScreenDraw.Rect(list, white, new ScreenRect(310f, 210f, 1300f, 70f), _row == BoardRow ? Chosen : Plain);
+        ScreenDraw.Rect(list, white, new ScreenRect(310f, 210f, 1300f, 70f), _row == BoardRow ? OverlayStyle.Chosen : OverlayStyle.Plain);
         ScreenDraw.Text(list, font, "<", new ScreenRect(310f, 222f, 120f, 50f), Color.White, 4);
         ScreenDraw.Text(list, font, ">", new ScreenRect(1490f, 222f, 120f, 50f), Color.White, 4);
-        ScreenDraw.Text(list, font, _boardTitle, new ScreenRect(430f, 222f, 1060f, 50f), Gold, 4);
+        ScreenDraw.Text(list, font, _boardTitle, new ScreenRect(430f, 222f, 1060f, 50f), OverlayStyle.Gold, 4);
         for (int i = 0; i < _lines.Count; i++)
         {
             var r = Entry(i);
-            if (_row == EntriesRow && i == _entry) ScreenDraw.Rect(list, white, r, Chosen);
+            if (_row == EntriesRow && i == _entry) ScreenDraw.Rect(list, white, r, OverlayStyle.Chosen);
             var (rank, name, time) = _lines[i];
-            ScreenDraw.Text(list, font, rank, new ScreenRect(r.X, r.Y + 8f, 100f, 40f), Dim, 3, TextAlignment.Right);
+            ScreenDraw.Text(list, font, rank, new ScreenRect(r.X, r.Y + 8f, 100f, 40f), OverlayStyle.Dim, 3, TextAlignment.Right);
             ScreenDraw.Text(list, font, name, new ScreenRect(r.X + 130f, r.Y + 8f, 800f, 40f), Color.White, 3, TextAlignment.Left);
             ScreenDraw.Text(list, font, time, new ScreenRect(r.X + 900f, r.Y + 8f, 260f, 40f), Lime, 3, TextAlignment.Right);
         }
-        if (_status.Length > 0) ScreenDraw.Text(list, font, _status, new ScreenRect(310f, 480f, 1300f, 50f), Dim, 3);
-        ScreenDraw.Text(list, font, _own, new ScreenRect(310f, 830f, 1300f, 40f), Gold, 3);
-        if (_note.Length > 0) ScreenDraw.Text(list, font, _note, new ScreenRect(310f, 870f, 1300f, 30f), Dim, 2);
+        if (_status.Length > 0) ScreenDraw.Text(list, font, _status, new ScreenRect(310f, 480f, 1300f, 50f), OverlayStyle.Dim, 3);
+        ScreenDraw.Text(list, font, _own, new ScreenRect(310f, 830f, 1300f, 40f), OverlayStyle.Gold, 3);
+        if (_note.Length > 0) ScreenDraw.Text(list, font, _note, new ScreenRect(310f, 870f, 1300f, 30f), OverlayStyle.Dim, 2);
         for (int i = 0; i < _buttons.Length; i++)
         {
             var r = Button(i);
             bool on = _row == ButtonsRow && i == _button;
-            ScreenDraw.Rect(list, white, r, on ? Chosen : Plain);
-            ScreenDraw.Text(list, font, _buttons[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), on ? Gold : Color.White, 3);
+            ScreenDraw.Rect(list, white, r, on ? OverlayStyle.Chosen : OverlayStyle.Plain);
+            ScreenDraw.Text(list, font, _buttons[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), on ? OverlayStyle.Gold : Color.White, 3);
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Ledge.Game;
 /// <summary>Takes a finished run that may be a personal best to the records server.</summary>
 public interface IRunSubmitter
 {
-    /// <summary>Keeps the run in the data folder and sends it when the server can be reached. Never blocks the frame.</summary>
+    /// <summary>Keeps the run in the data folder and sends it when the server can be reached. Never blocks; any thread may call it.</summary>
     void SubmitRun(RunSubmission run);
 }
 
@@ -40,7 +40,8 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
     private readonly TextEntryWindow _signIn = new();
     private readonly BoardScreen _board;
     private readonly Task _sender;
-    private AccountCredentials? _account;
+    // Written on the main thread, read by the sender.
+    private volatile AccountCredentials? _account;
     private string _name = "";
     private bool _signedIn;
     private Action<bool>? _pendingSignIn;

@@ -19,7 +19,9 @@ public static class PersonalBests
             world.Logger("GameServices").LogInformation("Best time of level {Level} kept here: the run has no recording from its start to prove it.", level);
             return;
         }
-        submitter.SubmitRun(new RunSubmission("level", level, difficulty.ToString(), time, "", recording.ToText()));
+        // The text of a long recording takes a while to write: not in this frame.
+        string name = difficulty.ToString();
+        _ = Task.Run(() => submitter.SubmitRun(new RunSubmission("level", level, name, time, "", recording.ToText())));
     }
 
     /// <summary>The frames so far of a recording that began at <paramref name="level"/> in speedrun mode on <paramref name="difficulty"/>.</summary>

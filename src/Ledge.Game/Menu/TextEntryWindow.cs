@@ -7,8 +7,6 @@ internal sealed class TextEntryWindow
 {
     private static readonly ScreenRect Panel = new(310f, 150f, 1300f, 800f);
     private static readonly ScreenRect GridArea = new(360f, 430f, 1200f, 420f);
-    private static readonly Color Gold = new(0.97f, 0.82f, 0.42f, 1f);
-    private static readonly Color Dim = new(0.6f, 0.6f, 0.7f, 1f);
 
     private LetterGrid _grid = new(false, 24);
     private string _title = "", _hint = "", _message = "", _shown = "";
@@ -39,13 +37,11 @@ internal sealed class TextEntryWindow
 
     public void Draw(DrawList list)
     {
-        var white = UiSystem.WhiteSprite;
-        ScreenDraw.Rect(list, white, ScreenRect.Canvas, new Color(0f, 0f, 0f, 0.6f));
-        ScreenDraw.Rect(list, white, Panel, new Color(0.15f, 0.11f, 0.21f, 0.97f));
-        var font = Ledge.Engine.Text.DefaultFont;
+        var font = OverlayStyle.Panel(list, Panel);
         if (font is null) return;
-        ScreenDraw.Text(list, font, _title, new ScreenRect(310f, 180f, 1300f, 70f), Gold, 5);
-        ScreenDraw.Text(list, font, _hint, new ScreenRect(310f, 255f, 1300f, 40f), Dim, 3);
+        var white = UiSystem.WhiteSprite;
+        ScreenDraw.Text(list, font, _title, new ScreenRect(310f, 180f, 1300f, 70f), OverlayStyle.Gold, 5);
+        ScreenDraw.Text(list, font, _hint, new ScreenRect(310f, 255f, 1300f, 40f), OverlayStyle.Dim, 3);
         // The line with its cursor is remade only when the text changes.
         var text = _grid.Text;
         if (!ReferenceEquals(text, _shownFrom)) { _shown = text + "_"; _shownFrom = text; }
@@ -58,9 +54,9 @@ internal sealed class TextEntryWindow
             var r = _grid.CellRect(GridArea, i);
             var inner = new ScreenRect(r.X + 4f, r.Y + 4f, r.Width - 8f, r.Height - 8f);
             bool on = i == _grid.Selected;
-            ScreenDraw.Rect(list, white, inner, on ? new Color(0.36f, 0.26f, 0.46f, 1f) : new Color(0.1f, 0.08f, 0.16f, 1f));
-            ScreenDraw.Text(list, font, cells[i], new ScreenRect(inner.X, inner.Y + inner.Height * 0.5f - 18f, inner.Width, 40f), on ? Gold : Color.White, 3);
+            ScreenDraw.Rect(list, white, inner, on ? OverlayStyle.Chosen : OverlayStyle.Plain);
+            ScreenDraw.Text(list, font, cells[i], new ScreenRect(inner.X, inner.Y + inner.Height * 0.5f - 18f, inner.Width, 40f), on ? OverlayStyle.Gold : Color.White, 3);
         }
-        ScreenDraw.Text(list, font, _message, new ScreenRect(310f, 880f, 1300f, 40f), Busy ? Dim : new Color(0.91f, 0.37f, 0.3f, 1f), 3);
+        ScreenDraw.Text(list, font, _message, new ScreenRect(310f, 880f, 1300f, 40f), Busy ? OverlayStyle.Dim : new Color(0.91f, 0.37f, 0.3f, 1f), 3);
     }
 }
