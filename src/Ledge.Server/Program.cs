@@ -21,7 +21,12 @@ ServerSetup.AddRecords(builder.Services, builder.Configuration);
 RateLimits.Add(builder.Services);
 
 var app = builder.Build();
-await ServerSetup.PrepareAsync(app.Services, app.Logger);
+try { await ServerSetup.PrepareAsync(app.Services, app.Logger); }
+catch (Exception e) when (ServerSetup.IsStartFault(e))
+{
+    app.Logger.LogError("The server cannot start: {Message}", e.Message);
+    return 1;
+}
 app.Use(async (context, next) =>
 {
     // The page needs nothing but its own inline style; nothing is to be sniffed or framed.

@@ -59,6 +59,11 @@ public static class ServerSetup
         services.AddHostedService(sp => sp.GetRequiredService<VerificationPool>());
     }
 
+    /// <summary>What stops a start with one line rather than a stack: a database that cannot be reached or named, no content.</summary>
+    public static bool IsStartFault(Exception e) =>
+        e is System.Data.Common.DbException or ArgumentException or DirectoryNotFoundException or InvalidOperationException or ContentException
+            or IOException or TimeoutException;
+
     /// <summary>Opens the database, applies the schema and loads the content before anything listens.</summary>
     public static async Task PrepareAsync(IServiceProvider services, ILogger log)
     {

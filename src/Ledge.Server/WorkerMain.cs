@@ -12,7 +12,7 @@ public static class WorkerMain
         using var host = builder.Build();
         var log = host.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Worker");
         try { await ServerSetup.PrepareAsync(host.Services, log); }
-        catch (Exception e) when (e is System.Data.Common.DbException or DirectoryNotFoundException or InvalidOperationException)
+        catch (Exception e) when (ServerSetup.IsStartFault(e))
         {
             log.LogError("The worker cannot start: {Message}", e.Message);
             return 1;

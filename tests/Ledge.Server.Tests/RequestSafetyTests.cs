@@ -98,6 +98,15 @@ public sealed class RequestSafetyTests
     }
 
     [Fact]
+    public async Task A_replay_over_its_CPU_budget_is_rejected_as_over_budget()
+    {
+        await using var server = await RecordsServer.StartAsync(postgres: false, new() { ["Verification:MaxCpuSeconds"] = "0.0001" });
+        var api = await server.Api().Register("Ann");
+        var verdict = await api.Verdict(await api.Submit(Recorded.Speedrun(2)));
+        Assert.Equal((RunState.Rejected, RejectReason.OverBudget), (verdict.State, verdict.Reason));
+    }
+
+    [Fact]
     public async Task The_schema_is_applied_once_and_a_restart_keeps_every_account()
     {
         string dir = Path.Combine(Path.GetTempPath(), "ledge-server-restart-" + Guid.NewGuid().ToString("N"));
