@@ -110,6 +110,53 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public async Task The_leaderboard_screen_shows_a_board_with_the_players_rank_and_opens_the_page_in_the_browser()
+    {
+        await using var server = await RecordsServer.StartAsync(postgres: false);
+        var ann = await server.Api().Register("Ann");
+        var run = Recorded.Speedrun(2);
+        await ann.Verdict(await ann.Submit(run));
+        new AccountProfile(_data).Save(Address, new AccountCredentials(ann.AccountId!, ann.Token!), "Ann");
+        var input = new HeadlessInput();
+        var device = new HeadlessDevice();
+        var host = new GameHost(new GameHostOptions
+        {
+            ContentRoot = RecordsServer.ContentRoot, DataDirectory = _data, ConfigDirectory = _data, Input = input, Device = device,
+            Difficulty = GameStats.Difficulty.Normal,
+            GameServicesFactory = w => new NetworkGameServices(w, Address, server.Server.CreateHandler()),
+        }, Recorded.Content.Value);
+        host.Boot();
+        host.Step(1 / 60f);
+        var client = (NetworkGameServices)host.World.GetService<IGameServicesClient>();
+        bool? signedIn = null;
+        client.Authenticate(ok => signedIn = ok);
+        await Until(host, () => signedIn is not null);
+        Assert.True(signedIn);
+
+        client.ShowLeaderboard();
+        var screen = client.BoardScreen;
+        Assert.True(client.ShowingLeaderboard);
+        Assert.Equal(("all-levels", "Normal"), (screen.BoardName, screen.DifficultyName));
+        await Until(host, () => screen.Status != "Loading...");
+        Assert.Empty(screen.Lines);
+        // The board row has the focus: right goes to level 1, again to level 2.
+        Tap(host, input, d => input.SetKey(Key.RightArrow, d));
+        Tap(host, input, d => input.SetKey(Key.RightArrow, d));
+        Assert.Equal("level-2", screen.BoardName);
+        await Until(host, () => screen.Lines.Count > 0);
+        Assert.Equal(("1.", "Ann", "0:14.09"), screen.Lines[0]);
+        Assert.StartsWith("You: #1", screen.Own);
+
+        // Down to the run, down to the buttons, right twice to "Open in browser".
+        foreach (var key in new[] { Key.DownArrow, Key.DownArrow, Key.RightArrow, Key.RightArrow, Key.Enter })
+            Tap(host, input, d => input.SetKey(key, d));
+        Assert.Equal("http://localhost/?difficulty=Normal#level-2", Assert.Single(device.OpenedUrls));
+        Tap(host, input, d => input.SetKey(Key.Escape, d));
+        Assert.False(client.ShowingLeaderboard);
+        client.Dispose();
+    }
+
+    [Fact]
     public void A_server_that_never_answers_is_a_failed_sign_in_answered_once_on_the_main_thread()
     {
         var input = new HeadlessInput();
