@@ -83,16 +83,22 @@ public sealed class RequestSafetyTests
             ["Verification:Workers"] = "0",
         });
         var ann = await server.Api().Register("Ann");
-        await server.Api().Register("Bob");
+        var bob = await server.Api().Register("Bob");
         await server.Api().Register("Cid");
         var refused = await server.Api().RegisterRaw("Dee");
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
 
         var run = Recorded.Speedrun(2);
+        // Naming Ann's account without her token spends none of her allowance.
+        var forger = server.Api();
+        forger.SignIn(ann.AccountId!, new string('x', 43));
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await forger.SubmitRaw(run.Text, "level", 2, run.Difficulty, run.TimeText, await ann.ContentHash())).StatusCode);
         await ann.Submit(run);
         await ann.Submit(run);
         var third = await ann.SubmitRaw(run.Text, "level", 2, run.Difficulty, run.TimeText, await ann.ContentHash());
         Assert.Equal(HttpStatusCode.TooManyRequests, third.StatusCode);
+        await bob.Submit(run);
         // Reading is not a write: the board still answers.
         Assert.Equal(HttpStatusCode.OK, (await ann.Http.GetAsync("/api/boards/level-2?difficulty=Normal")).StatusCode);
     }

@@ -5,10 +5,6 @@ public static class Auth
 {
     private const string Key = "ledge.account";
 
-    /// <summary>The account id from the header without checking the token: the rate limiter's partition.</summary>
-    public static string? ClaimedAccount(HttpContext http) =>
-        Tokens.TryParseBearer(http.Request.Headers.Authorization, out var id, out _) ? id : null;
-
     public static async Task<Account?> AccountAsync(HttpContext http, RecordsStore store)
     {
         if (http.Items.TryGetValue(Key, out var known)) return known as Account;

@@ -16,14 +16,14 @@ public static class Endpoints
         var api = app.MapGroup("/api");
         api.MapPost("/accounts", Register).RequireRateLimiting(RateLimits.Register);
         api.MapGet("/accounts/me", Me);
-        api.MapPut("/accounts/me", Rename).RequireRateLimiting(RateLimits.Writes);
-        api.MapDelete("/accounts/me", Delete).RequireRateLimiting(RateLimits.Writes);
-        api.MapPost("/runs", Submit).RequireRateLimiting(RateLimits.Runs);
+        api.MapPut("/accounts/me", Rename);
+        api.MapDelete("/accounts/me", Delete);
+        api.MapPost("/runs", Submit);
         api.MapGet("/runs/{id:long}", Run);
         api.MapGet("/runs/{id:long}/recording", Recording);
         api.MapGet("/boards/{board}", Board);
         api.MapGet("/achievements", Achievements);
-        api.MapPut("/achievements/{id}", Progress).RequireRateLimiting(RateLimits.Writes);
+        api.MapPut("/achievements/{id}", Progress);
     }
 
     private static async Task<IResult> Health(RecordsStore store, RunVerifier verifier, CancellationToken ct)
@@ -56,17 +56,19 @@ public static class Endpoints
         return Results.Ok(new AccountView(me.Id, me.Name, DateTimeOffset.FromUnixTimeMilliseconds(me.CreatedMs)));
     }
 
-    private static async Task<IResult> Rename(HttpContext http, RenameRequest? body, RecordsStore store, CancellationToken ct)
+    private static async Task<IResult> Rename(HttpContext http, RenameRequest? body, RecordsStore store, AccountLimits limits, CancellationToken ct)
     {
         if (await Auth.AccountAsync(http, store) is not { } me) return Problems.Unauthorized();
+        if (!limits.Write(me.Id)) return Problems.TooMany();
         if (AccountNames.Check(body?.Name, out var problem) is not { } name) return Problems.Bad(problem);
         if (!await store.RenameAsync(me.Id, name, ct)) return Problems.Conflict("the name is taken");
         return Results.Ok(new AccountView(me.Id, name, DateTimeOffset.FromUnixTimeMilliseconds(me.CreatedMs)));
     }
 
-    private static async Task<IResult> Delete(HttpContext http, RecordsStore store, ILoggerFactory logs, CancellationToken ct)
+    private static async Task<IResult> Delete(HttpContext http, RecordsStore store, AccountLimits limits, ILoggerFactory logs, CancellationToken ct)
     {
         if (await Auth.AccountAsync(http, store) is not { } me) return Problems.Unauthorized();
+        if (!limits.Write(me.Id)) return Problems.TooMany();
         await store.DeleteAccountAsync(me.Id, ct);
         logs.CreateLogger("Accounts").LogInformation("Account {Account} deleted with its runs.", me.Id);
         return Results.NoContent();
@@ -77,9 +79,10 @@ public static class Endpoints
     /// Everything but the body is checked first, and a body over the cap is refused before it is read whole.
     /// </summary>
     private static async Task<IResult> Submit(HttpContext http, RecordsStore store, RunVerifier verifier, VerificationPool pool,
-        IOptions<ServerOptions> options, CancellationToken ct)
+        IOptions<ServerOptions> options, AccountLimits limits, CancellationToken ct)
     {
         if (await Auth.AccountAsync(http, store) is not { } me) return Problems.Unauthorized();
+        if (!limits.Run(me.Id)) return Problems.TooMany();
         var q = http.Request.Query;
         string? kind = q["kind"];
         int level = 0;
@@ -172,9 +175,10 @@ public static class Endpoints
         return Results.Ok(views);
     }
 
-    private static async Task<IResult> Progress(string id, HttpContext http, ProgressRequest? body, RecordsStore store, CancellationToken ct)
+    private static async Task<IResult> Progress(string id, HttpContext http, ProgressRequest? body, RecordsStore store, AccountLimits limits, CancellationToken ct)
     {
         if (await Auth.AccountAsync(http, store) is not { } me) return Problems.Unauthorized();
+        if (!limits.Write(me.Id)) return Problems.TooMany();
         if (!IsAchievementId(id)) return Problems.Bad("an achievement id is 1 to 64 of a-z 0-9 . _ -");
         if (body?.Progress is not { } p || !double.IsFinite(p) || p < 0 || p > 100) return Problems.Bad("progress is 0 to 100");
         double stored = await store.ReportProgressAsync(me.Id, id, p, ct);

@@ -4,15 +4,18 @@ using Microsoft.Extensions.Options;
 
 namespace Ledge.Server;
 
-/// <summary>Every request counts against its address; registrations against the address, runs and writes against the account.</summary>
+/// <summary>
+/// Every request counts against its address, and registrations against the address too (ASP.NET Core's limiter, before
+/// the endpoint). Runs and other writes count against the signed-in account, checked once the token has been (so
+/// nobody can spend another account's allowance by naming it).
+/// </summary>
 public static class RateLimits
 {
     public const string Register = "register";
-    public const string Runs = "runs";
-    public const string Writes = "writes";
 
     public static void Add(IServiceCollection services)
     {
+        services.AddSingleton<AccountLimits>();
         services.AddRateLimiter(_ => { });
         services.AddOptions<RateLimiterOptions>().Configure<IOptions<LimitOptions>>((o, limits) =>
         {
@@ -27,16 +30,43 @@ public static class RateLimits
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
                 Window("address:" + Address(http), l.RequestsPerAddressPerMinute, TimeSpan.FromMinutes(1)));
             o.AddPolicy(Register, http => Window("register:" + Address(http), l.RegistrationsPerAddressPerHour, TimeSpan.FromHours(1)));
-            o.AddPolicy(Runs, http => Window("runs:" + (Auth.ClaimedAccount(http) ?? Address(http)), l.RunsPerAccountPerMinute, TimeSpan.FromMinutes(1)));
-            o.AddPolicy(Writes, http => Window("writes:" + (Auth.ClaimedAccount(http) ?? Address(http)), l.WritesPerAccountPerMinute, TimeSpan.FromMinutes(1)));
         });
     }
 
     private static string Address(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "local";
 
-    private static RateLimitPartition<string> Window(string key, int permits, TimeSpan window) =>
+    internal static RateLimitPartition<string> Window(string key, int permits, TimeSpan window) =>
         RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
         {
             PermitLimit = Math.Max(1, permits), Window = window, QueueLimit = 0, AutoReplenishment = true,
         });
+}
+
+/// <summary>Allowances per account: runs submitted, and other writes (renames, deletions, achievement reports).</summary>
+public sealed class AccountLimits : IDisposable
+{
+    private readonly PartitionedRateLimiter<string> _runs;
+    private readonly PartitionedRateLimiter<string> _writes;
+
+    public AccountLimits(IOptions<LimitOptions> options)
+    {
+        var l = options.Value;
+        _runs = PartitionedRateLimiter.Create<string, string>(id => RateLimits.Window(id, l.RunsPerAccountPerMinute, TimeSpan.FromMinutes(1)));
+        _writes = PartitionedRateLimiter.Create<string, string>(id => RateLimits.Window(id, l.WritesPerAccountPerMinute, TimeSpan.FromMinutes(1)));
+    }
+
+    public bool Run(string account) => Take(_runs, account);
+    public bool Write(string account) => Take(_writes, account);
+
+    private static bool Take(PartitionedRateLimiter<string> limiter, string account)
+    {
+        using var lease = limiter.AttemptAcquire(account);
+        return lease.IsAcquired;
+    }
+
+    public void Dispose()
+    {
+        _runs.Dispose();
+        _writes.Dispose();
+    }
 }
