@@ -291,7 +291,7 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
                 Block(false);
                 if (watch) viewer.Watch(recording); else viewer.Race(recording);
             }
-            else _board.Say(string.Format(CultureInfo.InvariantCulture, L("Records.Saved", "Saved as {0}"), path));
+            else _board.Say(string.Format(CultureInfo.InvariantCulture, L("Records.Saved", "Saved as {0} (ledge replay FILE plays it)"), path));
         });
     }
 
