@@ -44,7 +44,7 @@ internal sealed class LetterGrid
         }
     }
     public int Selected { get; private set; }
-    /// <summary>The letters on show, one a cell, then the four actions.</summary>
+    /// <summary>The letters on show, one a cell, then the actions (alphabet, case, delete, done; an address: delete, done).</summary>
     public string[] Cells { get; private set; } = [];
     public int LetterCount { get; private set; }
     public int Rows => LetterRows + 1;
@@ -86,10 +86,11 @@ internal sealed class LetterGrid
     private Action Press()
     {
         if (Selected < LetterCount) { Type(Cells[Selected] == "[ ]" ? ' ' : Cells[Selected][0]); return Action.None; }
-        switch (Selected - LetterCount)
+        // The address grid has only the last two actions.
+        switch (Selected - LetterCount + (_address ? 2 : 0))
         {
-            case 0 when !_address: _alphabet = (_alphabet + 1) % Alphabets.Length; Rebuild(); break;
-            case 1 when !_address: _lower = !_lower; Rebuild(); break;
+            case 0: _alphabet = (_alphabet + 1) % Alphabets.Length; Rebuild(); break;
+            case 1: _lower = !_lower; Rebuild(); break;
             case 2: Delete(); break;
             case 3: return Action.Done;
         }
@@ -106,6 +107,8 @@ internal sealed class LetterGrid
         if (_text.Length > 0) { _text.Length--; _dirty = true; }
     }
 
+    private int ActionCount => Cells.Length - LetterCount;
+
     private int LetterRows => (LetterCount + Columns - 1) / Columns;
 
     private void Move(int dx, int dy)
@@ -113,15 +116,16 @@ internal sealed class LetterGrid
         int rows = LetterRows + 1;
         bool onActions = Selected >= LetterCount;
         int row = onActions ? LetterRows : Selected / Columns;
-        int col = onActions ? (Selected - LetterCount) * Columns / 4 + 1 : Selected % Columns;
+        int actions = ActionCount;
+        int col = onActions ? (Selected - LetterCount) * Columns / actions + 1 : Selected % Columns;
         if (onActions && dx != 0)
         {
-            Selected = LetterCount + ((Selected - LetterCount + dx + 4) % 4);
+            Selected = LetterCount + ((Selected - LetterCount + dx + actions) % actions);
             return;
         }
         col = (col + dx + Columns) % Columns;
         row = (row + dy + rows) % rows;
-        Selected = row == LetterRows ? LetterCount + col * 4 / Columns : Math.Min(row * Columns + col, LetterCount - 1);
+        Selected = row == LetterRows ? LetterCount + col * actions / Columns : Math.Min(row * Columns + col, LetterCount - 1);
     }
 
     private void Rebuild()
@@ -131,8 +135,11 @@ internal sealed class LetterGrid
         var cells = new List<string>();
         foreach (char c in letters) cells.Add(c == ' ' ? "[ ]" : c.ToString());
         LetterCount = cells.Count;
-        cells.Add(_address ? "" : (_alphabet == 0 ? "АБВ" : "ABC"));
-        cells.Add(_address ? "" : (_lower ? "ABC" : "abc"));
+        if (!_address)
+        {
+            cells.Add(_alphabet == 0 ? "АБВ" : "ABC");
+            cells.Add(_lower ? "ABC" : "abc");
+        }
         cells.Add("<-");
         cells.Add("OK");
         Cells = cells.ToArray();
@@ -146,7 +153,7 @@ internal sealed class LetterGrid
         if (i >= LetterCount)
         {
             // The four actions share the last row, each a quarter wide.
-            float aw = area.Width / 4f;
+            float aw = area.Width / ActionCount;
             return new ScreenRect(area.X + (i - LetterCount) * aw, area.Y + (Rows - 1) * h, aw, h);
         }
         return new ScreenRect(area.X + i % Columns * w, area.Y + i / Columns * h, w, h);
