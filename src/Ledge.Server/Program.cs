@@ -27,35 +27,11 @@ catch (Exception e) when (ServerSetup.IsStartFault(e))
     app.Logger.LogError("The server cannot start: {Message}", e.Message);
     return 1;
 }
-app.Use(async (context, next) =>
-{
-    // The page needs nothing but its own inline style; nothing is to be sniffed or framed.
-    var headers = context.Response.Headers;
-    headers.XContentTypeOptions = "nosniff";
-    headers.XFrameOptions = "DENY";
-    headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; frame-ancestors 'none'";
-    headers["Referrer-Policy"] = "no-referrer";
-    // Only a run's recording is large; every other body is a line of JSON, refused beyond a few kilobytes unread.
-    if (!(HttpMethods.IsPost(context.Request.Method) && context.Request.Path.Equals("/api/runs", StringComparison.Ordinal)))
-    {
-        if (context.Request.ContentLength > SmallBody)
-        {
-            context.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
-            await context.Response.WriteAsJsonAsync(new ErrorBody($"the body is larger than {SmallBody} bytes"));
-            return;
-        }
-        if (context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-            limit.MaxRequestBodySize = SmallBody;
-    }
-    await next();
-});
+RequestGuards.Use(app);
 app.UseRateLimiter();
 app.MapGet("/", BoardPage.Render);
 Endpoints.Map(app);
 await app.RunAsync();
 return 0;
 
-public partial class Program
-{
-    private const long SmallBody = 16 * 1024;
-}
+public partial class Program;
