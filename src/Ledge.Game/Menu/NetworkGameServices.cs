@@ -299,6 +299,7 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
     {
         if (on)
         {
+            _releasing = false;
             _input.Arm(_world.Input.Backend);
             _world.GetService<UiSystem>().inputBlocked = true;
         }

@@ -25,6 +25,7 @@ public sealed class ServerSettingsWindow : IWorldService, IAfterInput, IScreenDr
         string url = _world.Preferences.GetString(GameHost.ServicesUrlKey);
         _window.Open(L("Records.Server.Title", "Records server"), L("Records.Server.Hint", "Address (http:// or https://), empty for none"),
             url.Length == 0 ? "http://" : url, address: true, maxLength: 120);
+        _releasing = false;
         _input.Arm(_world.Input.Backend);
         _world.GetService<UiSystem>().inputBlocked = true;
     }
