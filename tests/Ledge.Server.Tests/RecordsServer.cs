@@ -26,7 +26,7 @@ public sealed class RecordsServer : WebApplicationFactory<Program>
     public static string? PostgresAdmin => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } s ? s : null;
 
     /// <summary>Starts a server; <paramref name="postgres"/> puts it on a new PostgreSQL database.</summary>
-    public static async Task<RecordsServer> StartAsync(bool postgres, Dictionary<string, string?>? settings = null)
+    public static async Task<RecordsServer> StartAsync(bool postgres, Dictionary<string, string?>? settings = null, RecordsServer? sameDatabaseAs = null)
     {
         var all = new Dictionary<string, string?>
         {
@@ -41,9 +41,10 @@ public sealed class RecordsServer : WebApplicationFactory<Program>
         };
         if (settings is not null) foreach (var (k, v) in settings) all[k] = v;
         var server = new RecordsServer(all);
-        all["DataDir"] = server._dataDir;
+        all["DataDir"] = sameDatabaseAs?._dataDir ?? server._dataDir;
         all["Content"] = ContentRoot;
-        if (postgres) all["Database"] = await server.CreatePostgresAsync();
+        if (sameDatabaseAs is not null) all["Database"] = sameDatabaseAs.ConnectionString;
+        else if (postgres) all["Database"] = await server.CreatePostgresAsync();
         else all["Database"] = "";
         _ = server.Server; // builds and starts the host now
         return server;

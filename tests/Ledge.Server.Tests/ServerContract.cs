@@ -150,6 +150,22 @@ public abstract class ServerContract
     }
 
     [SkippableFact]
+    public async Task Two_web_nodes_on_one_database_serve_the_same_accounts_runs_and_boards()
+    {
+        await using var a = await Start(new() { ["Verification:Workers"] = "1" });
+        await using var b = await RecordsServer.StartAsync(Postgres, new() { ["Verification:Workers"] = "0" }, sameDatabaseAs: a);
+        var ann = await a.Api().Register("Ann");
+        var onB = b.Api();
+        onB.SignIn(ann.AccountId!, ann.Token!);
+        Assert.Equal(HttpStatusCode.OK, (await onB.Http.GetAsync("/api/accounts/me")).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await b.Api().RegisterRaw("ann")).StatusCode);
+        var run = Recorded.Speedrun(2);
+        long id = await onB.Submit(run);
+        Assert.Equal(RunState.Verified, (await onB.Verdict(id)).State);
+        Assert.Equal("Ann", Assert.Single((await ann.Board("level-2", run.Difficulty)).Entries).Name);
+    }
+
+    [SkippableFact]
     public async Task Achievement_progress_is_kept_per_account_and_never_goes_back()
     {
         await using var server = await Start();
