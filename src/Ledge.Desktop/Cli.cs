@@ -25,8 +25,10 @@ internal static class Cli
         var logLevel = new Option<string?>("--log-level") { Description = "trace, debug, information (the default), warning or error; for the log file and standard error", Recursive = true };
         logLevel.AcceptOnlyFromAmong(GameLogs.LevelNames);
 
+        var servicesUrl = new Option<string?>("--services-url") { Description = "Use the records server at URL for sign-in and leaderboards (\"\" for the local profile)" };
+
         var root = new RootCommand("Ledge, a 2D platformer");
-        foreach (var o in new Option[] { windowed, fullscreen, dataDir, level, difficulty, speedrun, language, record, frames, screenshot, seed, logLevel })
+        foreach (var o in new Option[] { windowed, fullscreen, dataDir, level, difficulty, speedrun, language, record, frames, screenshot, seed, logLevel, servicesUrl })
             root.Options.Add(o);
         foreach (var o in root.Options)
             if (o is VersionOption version) version.Action = new PrintVersion();
@@ -37,6 +39,11 @@ internal static class Cli
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error);
             if (options is null) return Fail(error!);
             using var logs = GameLogs.Create(parse.GetValue(logLevel), options.DataDirectory);
+            if (parse.GetValue(servicesUrl) is { } url)
+            {
+                if (url.Length > 0 && !WebAddress.IsSafe(url)) return Fail($"--services-url {url}: expected an http or https address");
+                options = options with { ServicesUrl = url };
+            }
             var recordPath = parse.GetValue(record);
             if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
             if (WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);

@@ -32,6 +32,10 @@ public sealed record GameHostOptions
 
     /// <summary>The bound for players' runs: a frame of the window's longest 0.1 s owes 5 or 6 steps.</summary>
     public const int PlayFixedSteps = 8;
+    /// <summary>A records server for the game services (http or https); null takes the preference "services.url", empty keeps the local profile.</summary>
+    public string? ServicesUrl { get; init; }
+    /// <summary>Makes the game-services client once the world exists (tests hand the records client their own connection).</summary>
+    public Func<World, IGameServicesClient>? GameServicesFactory { get; init; }
 }
 
 /// <summary>
@@ -61,7 +65,8 @@ public sealed class GameHost
             MaxFixedStepsPerFrame = options.MaxFixedStepsPerFrame,
             SavingDisabled = options.StorageLocked,
         });
-        World.AddService<IGameServicesClient>(options.GameServices ?? new LocalGameServices(World));
+        World.AddService<IGameServicesClient>(options.GameServices ?? options.GameServicesFactory?.Invoke(World) ?? ServicesFor(World, options.ServicesUrl));
+        World.AddService(new ServerSettingsWindow(World));
         World.Localization = GameContent.LoadLocalization(Content.Root);
         World.DefaultFont = Content.Art.GetFont(ContentCheck.FontName);
         if (options.Language is not null)
@@ -74,6 +79,19 @@ public sealed class GameHost
 
     public ContentStore Content { get; }
     public World World { get; }
+
+    /// <summary>The records server's client when an address is given (or kept in the preferences), else the local profile.</summary>
+    private static IGameServicesClient ServicesFor(World world, string? url)
+    {
+        url ??= world.Preferences.GetString(ServicesUrlKey);
+        if (url.Length == 0) return new LocalGameServices(world);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var server) && WebAddress.IsSafe(url)) return new NetworkGameServices(world, server);
+        world.Logger("GameServices").LogWarning("The records server address {Url} is not an http or https address; the local profile is used.", url);
+        return new LocalGameServices(world);
+    }
+
+    /// <summary>The preference holding the records server's address.</summary>
+    public const string ServicesUrlKey = "services.url";
 
     /// <summary>Loads and checks a content folder with the engine's and the game's component types.</summary>
     public static ContentStore LoadContent(string root) => GameContent.Load(root);

@@ -32,7 +32,9 @@ public sealed class Finish : Component
             if (save.FinishedFor(stats.difficulty) < current) save.SetLvl();
             if (speedRun)
             {
+                float before = save.TimesFor(stats.difficulty) is { } times && (uint)stats.selectLvl < (uint)times.Length ? times[stats.selectLvl] : 0f;
                 save.SetSpeedrunTime();
+                if (player is not null && (before == 0f || player.time < before)) PersonalBests.OfferLevel(World, current, stats.difficulty, player.time);
                 stats.SetSpeedrun(false);
             }
             else if (FindWithTag(Tags.Medal)?.GetComponent<BonusMedal>() is { claim: true })

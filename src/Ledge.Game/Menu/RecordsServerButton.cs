@@ -1,0 +1,10 @@
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>On the settings window's "Records server" button: opens <see cref="ServerSettingsWindow"/>.</summary>
+public sealed class RecordsServerButton : Component
+{
+    [Bindable]
+    public void Open() => World.TryGetService<ServerSettingsWindow>()?.Open();
+}

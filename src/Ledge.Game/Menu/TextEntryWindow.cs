@@ -1,0 +1,62 @@
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>A window over the menu asking for one line of text (a display name, a server address) through a <see cref="LetterGrid"/>.</summary>
+internal sealed class TextEntryWindow
+{
+    private static readonly ScreenRect Panel = new(310f, 150f, 1300f, 800f);
+    private static readonly ScreenRect GridArea = new(360f, 430f, 1200f, 420f);
+
+    private LetterGrid _grid = new(false, 24);
+    private string _title = "", _hint = "", _message = "", _shown = "";
+    private string? _shownFrom;
+
+    public bool IsOpen { get; private set; }
+    /// <summary>Waiting for the server: input is ignored and the message says so.</summary>
+    public bool Busy { get; set; }
+    public string Text => _grid.Text;
+
+    public void Open(string title, string hint, string text, bool address, int maxLength)
+    {
+        _grid = new LetterGrid(address, maxLength);
+        _grid.SetText(text);
+        _title = title;
+        _hint = hint;
+        _message = "";
+        _shownFrom = null;
+        Busy = false;
+        IsOpen = true;
+    }
+
+    public void Close() => IsOpen = false;
+
+    public void Say(string message) => _message = message;
+
+    public LetterGrid.Action Update(OverlayInput input) => Busy ? LetterGrid.Action.None : _grid.Handle(input, GridArea);
+
+    public void Draw(DrawList list, PixelFont? font)
+    {
+        OverlayStyle.Panel(list, Panel);
+        if (font is null) return;
+        var white = UiSystem.WhiteSprite;
+        ScreenDraw.Text(list, font, _title, new ScreenRect(310f, 180f, 1300f, 70f), OverlayStyle.Gold, 5);
+        ScreenDraw.Text(list, font, _hint, new ScreenRect(310f, 255f, 1300f, 40f), OverlayStyle.Dim, 3);
+        // The line with its cursor is remade only when the text changes.
+        var text = _grid.Text;
+        if (!ReferenceEquals(text, _shownFrom)) { _shown = text + "_"; _shownFrom = text; }
+        ScreenDraw.Rect(list, white, new ScreenRect(460f, 310f, 1000f, 90f), new Color(0.08f, 0.06f, 0.12f, 1f));
+        ScreenDraw.Text(list, font, _shown, new ScreenRect(460f, 325f, 1000f, 70f), Color.White, 5);
+        var cells = _grid.Cells;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            if (cells[i].Length == 0) continue;
+            var r = _grid.CellRect(GridArea, i);
+            var inner = new ScreenRect(r.X + 4f, r.Y + 4f, r.Width - 8f, r.Height - 8f);
+            bool on = i == _grid.Selected;
+            ScreenDraw.Rect(list, white, inner, on ? OverlayStyle.Chosen : OverlayStyle.Plain);
+            ScreenDraw.Text(list, font, cells[i], new ScreenRect(inner.X, inner.Y + inner.Height * 0.5f - 18f, inner.Width, 40f), on ? OverlayStyle.Gold : Color.White, 3);
+        }
+        ScreenDraw.Text(list, font, _message, new ScreenRect(310f, 880f, 1300f, 40f), Busy ? OverlayStyle.Dim : new Color(0.91f, 0.37f, 0.3f, 1f), 3);
+    }
+}
