@@ -34,12 +34,13 @@ internal static class Cli
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error);
             if (options is null) return Fail(error!);
             var recordPath = parse.GetValue(record);
-            options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null) };
+            options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
             Replays.Recorder? recorder = null;
             Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;
             return DesktopGame.Run(options, new WindowOptions
             {
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
+                Windowed = parse.GetValue(windowed),
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
             }, logs,

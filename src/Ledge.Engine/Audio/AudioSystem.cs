@@ -42,6 +42,41 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Volume over every source that is not music, 0..1 (clamped); it multiplies the source's own volume.</summary>
+    public float effectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>How loud music stays while the world is paused, as a share of its volume.</summary>
+    public const float PausedMusicShare = 0.35f;
+
+    private float _effectsVolume = 1f;
+    private bool _paused;
+
+    /// <summary>A paused frame: music plays on quietly, every other source is silent and keeps its place.</summary>
+    internal void AdvancePaused(float dt)
+    {
+        _paused = true;
+        long frame = _world.Time.frameCount;
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= _playing.Count) continue;
+            var s = _playing[i];
+            if (s.music && s.clip == s.PlayingClip && s.StartFrame != frame)
+            {
+                s.Position += dt * Math.Abs(s.pitch);
+                if (s.Position >= s.PlayingClip!.length - EndTolerance)
+                {
+                    if (!s.loop) { Halt(s); s.Position = 0; continue; }
+                    s.Position %= s.PlayingClip.length;
+                }
+            }
+            if (_backend is not null) MirrorVoice(s);
+        }
+    }
+
     internal void Start(SoundSource s)
     {
         if (s.PlayingIndex >= 0) Halt(s);
@@ -67,6 +102,7 @@ public sealed class AudioSystem
 
     internal void Advance(float dt)
     {
+        _paused = false;
         long frame = _world.Time.frameCount;
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -88,7 +124,13 @@ public sealed class AudioSystem
         }
     }
 
-    private static float Loudness(SoundSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+    private float Loudness(SoundSource s)
+    {
+        if (s.mute) return 0f;
+        float v = Math.Clamp(s.volume, 0f, 1f);
+        if (s.music) return _paused ? v * PausedMusicShare : v;
+        return _paused ? 0f : v * _effectsVolume;
+    }
 
     private void StartVoice(SoundSource s)
     {

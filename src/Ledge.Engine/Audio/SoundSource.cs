@@ -19,6 +19,8 @@ public sealed class SoundSource : Component
     public bool playOnAwake;
     /// <summary>Silences the source without changing whether it plays.</summary>
     public bool mute;
+    /// <summary>Music is not an effect: the effects volume leaves it alone, and it plays on (quieter) while paused.</summary>
+    public bool music;
 
     internal AudioClip? PlayingClip;
     internal double Position;        // seconds into the clip

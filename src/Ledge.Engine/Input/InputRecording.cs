@@ -71,6 +71,10 @@ public sealed class InputRecording
     /// <summary>Whether the device reported a network.</summary>
     public bool Network { get; set; }
     public List<InputFrame> Frames { get; } = new();
+    /// <summary>Further header lines <c>key value</c> in stored order (binding overrides, assists); unknown keys are kept.</summary>
+    public RecordingHeader Header { get; } = new();
+    /// <summary>Events by frame, in order (a pause from the window losing focus, an assist changed).</summary>
+    public List<InputEvent> Events { get; } = new();
 
     /// <summary>Total real seconds of all frames.</summary>
     public double Duration
@@ -120,6 +124,7 @@ public sealed class InputRecording
         sb.Append("language ").Append(Language).Append('\n');
         sb.Append("clock ").Append(Clock.ToString(ClockFormat, inv)).Append('\n');
         sb.Append("network ").Append(Network ? "true" : "false").Append('\n');
+        WriteHeaderExtras(sb);
         sb.Append("frames ").Append(Frames.Count.ToString(inv)).Append('\n');
         foreach (var f in Frames)
         {
@@ -156,8 +161,58 @@ public sealed class InputRecording
             if (f.Wheel != 0f) sb.Append(" w=").Append(f.Wheel.ToString("R", inv));
             sb.Append('\n');
         }
+        WriteEvents(sb);
         sb.Append("end\n");
         return sb.ToString();
+    }
+
+    private void WriteHeaderExtras(StringBuilder sb)
+    {
+        foreach (var (key, value) in Header)
+        {
+            CheckHeaderText(value, key);
+            sb.Append(key).Append(' ').Append(value).Append('\n');
+        }
+    }
+
+    // Events follow the frames as "event FRAME NAME [VALUE]"; recordings without any have none of these lines.
+    private void WriteEvents(StringBuilder sb)
+    {
+        foreach (var e in Events)
+        {
+            CheckHeaderText(e.Value, "event value");
+            if (!RecordingHeader.IsKey(e.Name)) throw new InvalidOperationException($"Recording event name \"{e.Name}\" is not one word.");
+            sb.Append("event ").Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(e.Name);
+            if (e.Value.Length > 0) sb.Append(' ').Append(e.Value);
+            sb.Append('\n');
+        }
+    }
+
+    private static void ReadHeaderExtras(string[] lines, ref int n, InputRecording rec)
+    {
+        while (n < lines.Length && !lines[n].StartsWith("frames ", StringComparison.Ordinal) && lines[n] != "frames")
+        {
+            string line = lines[n++];
+            int space = line.IndexOf(' ');
+            string key = space < 0 ? line : line[..space];
+            if (!RecordingHeader.IsKey(key) || RecordingHeader.IsReserved(key))
+                throw new InvalidDataException($"line {n}: unexpected header line \"{Shorten(line)}\".");
+            rec.Header[key] = space < 0 ? "" : line[(space + 1)..];
+        }
+    }
+
+    private static void ReadEvents(string[] lines, ref int n, InputRecording rec)
+    {
+        while (n < lines.Length && lines[n].StartsWith("event ", StringComparison.Ordinal))
+        {
+            string[] parts = lines[n++].Split(' ', 4);
+            if (parts.Length < 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)
+                || frame >= rec.Frames.Count || !RecordingHeader.IsKey(parts[2]))
+                throw new InvalidDataException($"line {n}: bad event \"{Shorten(lines[n - 1])}\".");
+            if (rec.Events.Count > 0 && rec.Events[^1].Frame > frame)
+                throw new InvalidDataException($"line {n}: events out of frame order.");
+            rec.Events.Add(new InputEvent(frame, parts[2], parts.Length > 3 ? parts[3] : ""));
+        }
     }
 
     private static void CheckHeaderText(string value, string field)
@@ -216,6 +271,7 @@ public sealed class InputRecording
                 "false" => false,
                 _ => throw new InvalidDataException($"line {n}: network is true or false."),
             };
+        ReadHeaderExtras(lines, ref n, rec);
         int count = int.TryParse(Field("frames"), NumberStyles.None, CultureInfo.InvariantCulture, out int c)
             ? c : throw new InvalidDataException($"line {n}: bad frame count.");
 
@@ -227,6 +283,7 @@ public sealed class InputRecording
             n++;
             rec.Frames.Add(ParseFrame(line, n));
         }
+        ReadEvents(lines, ref n, rec);
         if (Next("\"end\"") != "end")
             throw new InvalidDataException($"line {n}: expected \"end\" after {count} frames.");
         for (; n < lines.Length; n++)

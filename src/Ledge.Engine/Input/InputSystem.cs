@@ -5,7 +5,7 @@ namespace Ledge.Engine;
 /// control (devices merged with the on-screen layer, largest magnitude wins), updates the actions of every
 /// enabled map and delivers their started, performed and canceled notifications, on the main thread.
 /// </summary>
-public sealed class InputSystem
+public sealed partial class InputSystem
 {
     private readonly float[] _controls = new float[InputControls.Count];
     private readonly float[] _virtual = new float[InputControls.Count];
@@ -43,6 +43,22 @@ public sealed class InputSystem
         return id;
     }
 
+    /// <summary>The player's binding overrides, laid over every description of this world (see <see cref="InputOverrides"/>).</summary>
+    public InputOverrides Overrides { get; } = new();
+
+    /// <summary>Set by the world while paused: only maps that run while paused are read.</summary>
+    public bool Paused { get; internal set; }
+
+    /// <summary>Every enabled action waits for its controls to be let go, as after enabling its map.</summary>
+    internal void RearmAll()
+    {
+        for (int m = 0; m < _enabledMaps.Count; m++)
+        {
+            var actions = _enabledMaps[m].actions;
+            for (int a = 0; a < actions.Count; a++) actions[a].OnMapEnabled(this);
+        }
+    }
+
     internal void MapEnabled(InputActionMap map)
     {
         if (!_enabledMaps.Contains(map)) _enabledMaps.Add(map);
@@ -63,6 +79,8 @@ public sealed class InputSystem
             _controls[i] = MathF.Abs(screen) > MathF.Abs(device) ? screen : device;
         }
 
+        DeliverEvents();
+
         // A handler may enable or disable maps; walk a copy so the list can change underneath.
         _iterate.Clear();
         _iterate.AddRange(_enabledMaps);
@@ -70,6 +88,8 @@ public sealed class InputSystem
         {
             var map = _iterate[m];
             if (!map.enabled) continue;
+            if (Paused && !map.runsWhilePaused) continue;
+            map.asset.RefreshIfOverridesChanged();
             var actions = map.actions;
             for (int a = 0; a < actions.Count; a++)
                 if (map.enabled) actions[a].Evaluate(this);

@@ -14,4 +14,9 @@ public static class ScreenDraw
     public static void Text(DrawList list, PixelFont font, ReadOnlySpan<char> text, in ScreenRect rect, Color tint, int scale,
         TextAlignment align = TextAlignment.Center, VerticalAlignment valign = VerticalAlignment.Top) =>
         UiTextLayout.Draw(list, font, text, rect, tint, scale, align, valign, wrap: false, lineSpacing: 1);
+
+    /// <summary>Text wrapped at spaces to the width of <paramref name="rect"/>.</summary>
+    public static void WrappedText(DrawList list, PixelFont font, ReadOnlySpan<char> text, in ScreenRect rect, Color tint, int scale,
+        TextAlignment align = TextAlignment.Center, int lineSpacing = 2) =>
+        UiTextLayout.Draw(list, font, text, rect, tint, scale, align, VerticalAlignment.Top, wrap: true, lineSpacing: lineSpacing);
 }

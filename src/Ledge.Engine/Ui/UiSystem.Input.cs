@@ -152,9 +152,9 @@ public sealed partial class UiSystem
 
     private void UpdateKeys(IInputBackend input, float dt)
     {
-        bool submit = input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Space) || input.IsGamepadButtonDown(GamepadButton.South);
-        bool cancel = input.IsKeyDown(Key.Escape) || input.IsGamepadButtonDown(GamepadButton.East);
-        var dir = ReadDirection(input);
+        bool submit = Navigation.IsDown(input, UiCommand.Submit);
+        bool cancel = Navigation.IsDown(input, UiCommand.Cancel);
+        var dir = ReadDirection(input, Navigation);
 
         if (dir != MoveDirection.None)
         {
@@ -174,13 +174,17 @@ public sealed partial class UiSystem
         _cancelHeld = cancel;
     }
 
-    private static MoveDirection ReadDirection(IInputBackend input)
+    /// <summary>The keys and buttons of navigation, submit and cancel (rebindable).</summary>
+    public UiNavigation Navigation { get; } = new();
+
+    /// <summary>The direction the navigation controls (and the pad's d-pad and left stick) point in, or none.</summary>
+    public static MoveDirection ReadDirection(IInputBackend input, UiNavigation nav)
     {
         float x = 0, y = 0;
-        if (input.IsKeyDown(Key.LeftArrow) || input.IsGamepadButtonDown(GamepadButton.DpadLeft)) x -= 1;
-        if (input.IsKeyDown(Key.RightArrow) || input.IsGamepadButtonDown(GamepadButton.DpadRight)) x += 1;
-        if (input.IsKeyDown(Key.UpArrow) || input.IsGamepadButtonDown(GamepadButton.DpadUp)) y += 1;
-        if (input.IsKeyDown(Key.DownArrow) || input.IsGamepadButtonDown(GamepadButton.DpadDown)) y -= 1;
+        if (nav.IsDown(input, UiCommand.Left) || input.IsGamepadButtonDown(GamepadButton.DpadLeft)) x -= 1;
+        if (nav.IsDown(input, UiCommand.Right) || input.IsGamepadButtonDown(GamepadButton.DpadRight)) x += 1;
+        if (nav.IsDown(input, UiCommand.Up) || input.IsGamepadButtonDown(GamepadButton.DpadUp)) y += 1;
+        if (nav.IsDown(input, UiCommand.Down) || input.IsGamepadButtonDown(GamepadButton.DpadDown)) y -= 1;
         if (input.GamepadConnected)
         {
             float sx = input.GetGamepadAxis(GamepadAxis.LeftX), sy = input.GetGamepadAxis(GamepadAxis.LeftY);

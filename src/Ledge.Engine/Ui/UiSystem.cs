@@ -71,6 +71,8 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
         if (!inputBlocked)
         {
             UpdatePointers(input);
+            // The mouse's hover is where keys and the pad go on from: one focus, never two highlighted controls.
+            if (_hovered is { IsUsable: true } h && !ReferenceEquals(h, selected) && _openDropdown is null) selected = h;
             UpdateKeys(input, _world.Time.unscaledDeltaTime);
         }
         bool showFocus = !lastInputWasPointer;
@@ -84,7 +86,42 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     public void DrawScreen(DrawList list)
     {
         Layout(list);
+        if (!inputBlocked) DrawFocus(list);
         _openDropdown?.DrawList(list);
+    }
+
+    /// <summary>Reference pixels of the focus outline's bright ring and of the dark ring inside it.</summary>
+    public const float FocusRing = 6f, FocusEdge = 3f;
+    /// <summary>The focus ring: a warm yellow that stands out against the dark panels and, with its dark edge, on light art.</summary>
+    public static readonly Color FocusColor = new(1f, 0.84f, 0.12f, 1f);
+    public static readonly Color FocusEdgeColor = new(0.02f, 0.02f, 0.04f, 1f);
+
+    private void DrawFocus(DrawList list)
+    {
+        var s = selected;
+        if (s is null || s.IsDestroyed || !s.isActiveAndEnabled || !s.interactable) return;
+        var ui = s.GetComponent<UiRect>();
+        if (ui is null || ui.rect.Width <= 0 || ui.rect.Height <= 0 || !InVisibleCanvas(s.transform)) return;
+        Ring(list, ui.rect, FocusEdge, FocusEdgeColor);
+        var outer = new ScreenRect(ui.rect.X - FocusEdge, ui.rect.Y - FocusEdge, ui.rect.Width + 2 * FocusEdge, ui.rect.Height + 2 * FocusEdge);
+        Ring(list, outer, FocusRing, FocusColor);
+    }
+
+    /// <summary>A frame of <paramref name="width"/> just outside <paramref name="r"/>.</summary>
+    public static void Ring(DrawList list, in ScreenRect r, float width, Color color)
+    {
+        var w = WhiteSprite;
+        ScreenDraw.Rect(list, w, new ScreenRect(r.X - width, r.Y - width, r.Width + 2 * width, width), color);
+        ScreenDraw.Rect(list, w, new ScreenRect(r.X - width, r.Bottom, r.Width + 2 * width, width), color);
+        ScreenDraw.Rect(list, w, new ScreenRect(r.X - width, r.Y, width, r.Height), color);
+        ScreenDraw.Rect(list, w, new ScreenRect(r.Right, r.Y, width, r.Height), color);
+    }
+
+    private static bool InVisibleCanvas(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<TouchOnly>() is { enabled: true }) return false;
+        return true;
     }
 
     /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets.</summary>

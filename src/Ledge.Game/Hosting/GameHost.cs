@@ -25,6 +25,10 @@ public sealed record GameHostOptions
     public IDevice? Device { get; init; }
     /// <summary>The game-services client; the local profile (<see cref="LocalGameServices"/>) when not given.</summary>
     public IGameServicesClient? GameServices { get; init; }
+    /// <summary>A player at the window: one-time notes (the photosensitivity note) may show. Off for replays and tests.</summary>
+    public bool Interactive { get; init; }
+    /// <summary>A replayed recording's further header (its bindings and assists), in force instead of the stored ones.</summary>
+    public RecordingHeader? RecordedHeader { get; init; }
 }
 
 /// <summary>
@@ -55,6 +59,18 @@ public sealed class GameHost
         World.AddService<IGameServicesClient>(options.GameServices ?? new LocalGameServices(World));
         World.Localization = GameContent.LoadLocalization(Content.Root);
         Text.DefaultFont ??= Content.Art.GetFont("pixel");
+        // The player's settings, bindings, pause and screens exist before any scene, in this order of the frame.
+        var settings = GameSettings.Of(World);
+        settings.Interactive = options.Interactive;
+        var bindings = ControlBindings.Of(World);
+        PauseController.Of(World);
+        OptionsScreen.Of(World);
+        HudExtras.Of(World);
+        if (options.RecordedHeader is { } header)
+        {
+            settings.ReadHeader(header);
+            bindings.Load(header.TryGetValue(ControlBindings.PrefsKey, out var b) ? b : "");
+        }
         if (options.Language is not null)
         {
             // As the menu's language buttons do: the menu reads the stored choice when it is created.
@@ -92,6 +108,14 @@ public sealed class GameHost
             }
             if (_options.Level is { } level) Find<Scene>(Tags.SceneManager)?.GoTo(level);
         }
+    }
+
+    /// <summary>What a recording of this run must carry beyond the start options: the bindings and assists in force.</summary>
+    public void WriteRecordingHeader(RecordingHeader header)
+    {
+        GameSettings.Of(World).WriteHeader(header);
+        var overrides = ControlBindings.Of(World).Overrides;
+        if (overrides.Count > 0) header[ControlBindings.PrefsKey] = overrides.ToString();
     }
 
     public T? Find<T>(string tag) where T : class => World.FindWithTag(tag)?.GetComponent<T>();

@@ -46,6 +46,7 @@ public static class Replay
             LoggerFactory = logs ?? NullLoggerFactory.Instance,
             // The machine as it was when the run was recorded, so the menu decides the same way.
             Device = new HeadlessDevice { Now = recording.Clock, NetworkReachable = recording.Network },
+            RecordedHeader = recording.Header,
         };
     }
 

@@ -16,6 +16,7 @@ public sealed class MusicManager : Component
         if (World.Preferences.HasKey("Volume")) volume = World.Preferences.GetFloat("Volume");
         audioSource.volume = volume;
         audioSource.priority = 256;
+        audioSource.music = true;
     }
 
     protected override void Start() => PlayMenuClip();

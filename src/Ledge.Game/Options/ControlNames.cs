@@ -1,0 +1,37 @@
+using Ledge.Engine;
+
+namespace Ledge.Game;
+
+/// <summary>The short names the screens and prompts show for keys and pad buttons (made once, so drawing never allocates).</summary>
+public static class ControlNames
+{
+    private static readonly string[] Keys = BuildKeys();
+    private static readonly string[] Buttons =
+        ["A", "B", "X", "Y", "Start", "Back", "D-Up", "D-Down", "D-Left", "D-Right", "LB", "RB", "LS", "RS"];
+
+    public static string Key(Key key) => Keys[(int)key];
+
+    /// <summary>The Xbox-style name of a button; the glyph sets show their own faces.</summary>
+    public static string Button(GamepadButton button) => Buttons[(int)button];
+
+    private static string[] BuildKeys()
+    {
+        var names = new string[(int)Engine.Key.F12 + 1];
+        for (var k = Engine.Key.None; k <= Engine.Key.F12; k++) names[(int)k] = k.ToString();
+        names[(int)Engine.Key.None] = "-";
+        for (var k = Engine.Key.Digit0; k <= Engine.Key.Digit9; k++) names[(int)k] = ((int)(k - Engine.Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        names[(int)Engine.Key.Escape] = "Esc";
+        names[(int)Engine.Key.Backspace] = "Bksp";
+        names[(int)Engine.Key.LeftArrow] = "Left";
+        names[(int)Engine.Key.RightArrow] = "Right";
+        names[(int)Engine.Key.UpArrow] = "Up";
+        names[(int)Engine.Key.DownArrow] = "Down";
+        names[(int)Engine.Key.LeftShift] = "LShift";
+        names[(int)Engine.Key.RightShift] = "RShift";
+        names[(int)Engine.Key.LeftCtrl] = "LCtrl";
+        names[(int)Engine.Key.RightCtrl] = "RCtrl";
+        names[(int)Engine.Key.LeftAlt] = "LAlt";
+        names[(int)Engine.Key.RightAlt] = "RAlt";
+        return names;
+    }
+}
