@@ -137,6 +137,8 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
         _cancelHeld = nav.IsDown(input, UiCommand.Cancel);
         _heldDirection = UiSystem.ReadDirection(input, nav);
         _pointerHeld = input.PointerCount > 0 && input.GetPointer(0).Down;
+        // Only a mouse that moves after the screen opened moves the focus.
+        _lastPointer = input.PointerCount > 0 ? input.GetPointer(0).Position : new Vector2(float.NaN, float.NaN);
     }
 
     private void Keys(IInputBackend input)
