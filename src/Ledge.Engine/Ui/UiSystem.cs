@@ -61,6 +61,8 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     // ---- frame ---------------------------------------------------------------------------------
 
+    private Vector2 _mouseAt;
+
     /// <summary>While set, widgets get no pointer or key input (a screen of the host's is over them).</summary>
     public bool inputBlocked { get; set; }
 
@@ -72,7 +74,11 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
         {
             UpdatePointers(input);
             // The mouse's hover is where keys and the pad go on from: one focus, never two highlighted controls.
-            if (_hovered is { IsUsable: true } h && !ReferenceEquals(h, selected) && _openDropdown is null) selected = h;
+            // Only a mouse that moves does it: a window opened by a click keeps its own first control.
+            var mouse = input.PointerCount > 0 ? input.GetPointer(0).Position : _mouseAt;
+            bool moved = mouse != _mouseAt;
+            _mouseAt = mouse;
+            if (moved && _hovered is { IsUsable: true } h && !ReferenceEquals(h, selected) && _openDropdown is null) selected = h;
             UpdateKeys(input, _world.Time.unscaledDeltaTime);
         }
         bool showFocus = !lastInputWasPointer;
