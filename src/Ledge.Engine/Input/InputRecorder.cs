@@ -48,6 +48,7 @@ public sealed class InputRecorder : IInputBackend
     public int PointerCount => _inner.PointerCount;
     public PointerState GetPointer(int index) => _inner.GetPointer(index);
     public float MouseWheel => _inner.MouseWheel;
+    public string GamepadName => _inner.GamepadName;
 }
 
 /// <summary>

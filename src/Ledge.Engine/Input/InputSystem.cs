@@ -1,5 +1,8 @@
 namespace Ledge.Engine;
 
+/// <summary>What the player used last: keys, a pad, or a mouse click or touch.</summary>
+public enum InputDevice { Keyboard, Gamepad, Pointer }
+
 /// <summary>
 /// The input-action facility of one world. Once per frame it polls the backend, reads every bindable
 /// control (devices merged with the on-screen layer, largest magnitude wins), updates the actions of every
@@ -12,7 +15,13 @@ public sealed partial class InputSystem
     private readonly List<InputActionMap> _enabledMaps = new();
     private readonly List<InputActionMap> _iterate = new();
 
+    private readonly bool[] _deviceDown = new bool[InputControls.Count];
+    private bool _pointerDown;
+
     public InputSystem(IInputBackend backend) { Backend = backend; }
+
+    /// <summary>The device the player pressed something on last: prompts and touch buttons follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     public IInputBackend Backend { get; }
 
@@ -77,7 +86,15 @@ public sealed partial class InputSystem
             float device = InputControls.Read(Backend, all[i]);
             float screen = _virtual[i];
             _controls[i] = MathF.Abs(screen) > MathF.Abs(device) ? screen : device;
+            // A key or button pressed (or a stick pushed) on the device itself names the device used last.
+            bool down = device >= InputAction.PressPoint;
+            if (down && !_deviceDown[i]) LastDevice = all[i].Device == InputDeviceKind.Keyboard ? InputDevice.Keyboard : InputDevice.Gamepad;
+            _deviceDown[i] = down;
         }
+        bool pointerDown = false;
+        for (int i = 0; i < Backend.PointerCount; i++) pointerDown |= Backend.GetPointer(i).Down;
+        if (pointerDown && !_pointerDown) LastDevice = InputDevice.Pointer;
+        _pointerDown = pointerDown;
 
         DeliverEvents();
 

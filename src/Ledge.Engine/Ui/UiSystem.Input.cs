@@ -59,7 +59,8 @@ public sealed partial class UiSystem
             bool known = slot.InUse;
             if (!known) slot = new PointerSlot { InUse = true, Id = p.Id, Position = p.Position };
             slot.Seen = true;
-            if ((known && p.Position != slot.Position) || (p.Down && !slot.Down)) lastInputWasPointer = true;
+            // A click or touch, not a mere move: touch buttons show only once a pointer has pressed.
+            if (p.Down && !slot.Down) lastInputWasPointer = true;
             if (p.Down && !slot.Down) Press(ref slot, p.Position);
             else if (p.Down) Drag(ref slot, p.Position);
             else if (slot.Down)
@@ -89,7 +90,6 @@ public sealed partial class UiSystem
     /// <summary>The wheel moves an open list's highlight, else scrolls the view under the mouse.</summary>
     private void Wheel(Vector2 p, float notches)
     {
-        lastInputWasPointer = true;
         if (_openDropdown is not null)
         {
             var dir = notches > 0 ? MoveDirection.Up : MoveDirection.Down;

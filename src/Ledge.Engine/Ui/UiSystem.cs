@@ -81,6 +81,8 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
             if (moved && _hovered is { IsUsable: true } h && !ReferenceEquals(h, selected) && _openDropdown is null) selected = h;
             UpdateKeys(input, _world.Time.unscaledDeltaTime);
         }
+        // Keys or a pad used again hide the touch buttons, whatever the keys were.
+        if (_world.Input.LastDevice != InputDevice.Pointer) lastInputWasPointer = false;
         bool showFocus = !lastInputWasPointer;
         for (int i = 0; i < _selectables.Count; i++)
         {
