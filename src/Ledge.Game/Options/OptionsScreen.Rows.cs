@@ -105,7 +105,7 @@ public sealed partial class OptionsScreen
             case RowId.Settings: OpenSettings(); break;
             case RowId.Controls: OpenControls(); break;
             case RowId.Back: Back(); break;
-            case RowId.Binding: _listening = true; break;
+            case RowId.Binding: _listening = true; _armed = false; break; // the press that asked is not the new key
             case RowId.ResetBindings: ControlBindings.Of(_world).ResetToDefaults(); break;
             case RowId.FlashOn:
                 GameSettings.Of(_world).SetReduceFlashing(true);
