@@ -98,6 +98,7 @@ internal static class DesktopGame
             host.Step(dt);
             audio.Pump();
             frame.Clear();
+            frame.ScreenUnit = renderer.ScreenUnit;
             host.World.Rendering.Build(frame);
             cpu.Stop();
 

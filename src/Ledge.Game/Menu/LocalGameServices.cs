@@ -174,7 +174,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         if (font is null) return;
         ScreenDraw.Text(list, font, _boardTitle, Line(420f), new Color(1f, 0.8f, 0f, 1f), 5);
         ScreenDraw.Text(list, font, _boardTime, Line(540f), Color.White, 10);
-        ScreenDraw.Text(list, font, _boardClose, Line(670f), new Color(0.6f, 0.6f, 0.6f, 1f), 3);
+        ScreenDraw.Text(list, font, _boardClose, Line(670f), new Color(0.6f, 0.6f, 0.6f, 1f), 4);
     }
 
     /// <summary>A line across the panel with its top at <paramref name="top"/>, its text centred.</summary>
