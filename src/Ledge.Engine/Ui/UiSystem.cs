@@ -110,10 +110,22 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
         if (s is null || s.IsDestroyed || !s.isActiveAndEnabled || !s.interactable) return;
         var ui = s.GetComponent<UiRect>();
         if (ui is null || ui.rect.Width <= 0 || ui.rect.Height <= 0 || !InVisibleCanvas(s.transform)) return;
-        Ring(list, ui.rect, FocusEdge, FocusEdgeColor);
-        var outer = new ScreenRect(ui.rect.X - FocusEdge, ui.rect.Y - FocusEdge, ui.rect.Width + 2 * FocusEdge, ui.rect.Height + 2 * FocusEdge);
-        Ring(list, outer, FocusRing, FocusColor);
+        FocusFrame(list, ui.rect);
     }
+
+    /// <summary>
+    /// The focus frame around <paramref name="r"/>: the bright ring between two dark edges, so it stands out at 3:1 or
+    /// more against whatever lies on either side of it, light art or dark panels.
+    /// </summary>
+    public static void FocusFrame(DrawList list, in ScreenRect r)
+    {
+        Ring(list, r, FocusEdge, FocusEdgeColor);
+        var ring = Grow(r, FocusEdge);
+        Ring(list, ring, FocusRing, FocusColor);
+        Ring(list, Grow(ring, FocusRing), FocusEdge, FocusEdgeColor);
+    }
+
+    private static ScreenRect Grow(in ScreenRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     /// <summary>A frame of <paramref name="width"/> just outside <paramref name="r"/>.</summary>
     public static void Ring(DrawList list, in ScreenRect r, float width, Color color)

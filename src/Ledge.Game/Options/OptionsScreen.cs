@@ -240,12 +240,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
         var r = RowRect(i);
         bool focused = i == _focus;
         ScreenDraw.Rect(list, UiSystem.WhiteSprite, r, focused ? new Color(0.2f, 0.16f, 0.32f, 1f) : new Color(0.13f, 0.1f, 0.22f, 1f));
-        if (focused)
-        {
-            UiSystem.Ring(list, r, UiSystem.FocusEdge, UiSystem.FocusEdgeColor);
-            UiSystem.Ring(list, new ScreenRect(r.X - UiSystem.FocusEdge, r.Y - UiSystem.FocusEdge, r.Width + 2 * UiSystem.FocusEdge, r.Height + 2 * UiSystem.FocusEdge),
-                UiSystem.FocusRing, UiSystem.FocusColor);
-        }
+        if (focused) UiSystem.FocusFrame(list, r);
         ref readonly var row = ref _rows[i];
         var label = _world.Localization.Get(row.LabelKey);
         int n = Value(i, _value);

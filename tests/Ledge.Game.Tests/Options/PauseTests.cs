@@ -155,16 +155,18 @@ public class PauseTests
         {
             for (int i = 0; i < 60; i++) { game.Step(); list.Clear(); game.World.Rendering.Build(list); }
         }));
-        game.Press(Key.DownArrow);
-        game.Press(Key.Enter);
-        game.Press(Key.DownArrow);
-        game.Press(Key.DownArrow);
-        game.Press(Key.DownArrow);
-        game.Press(Key.Enter);
-        game.Step(5);
-        Assert.Equal(0, Allocations.Least(() =>
+        var screen = OptionsScreen.Of(game.World);
+        foreach (var page in new[] { OptionsScreen.Page.Settings, OptionsScreen.Page.Controls })
         {
-            for (int i = 0; i < 60; i++) { game.Step(); list.Clear(); game.World.Rendering.Build(list); }
-        }));
+            if (page == OptionsScreen.Page.Settings) screen.OpenSettings(); else screen.OpenControls();
+            game.Step(3);
+            game.Press(Key.DownArrow);
+            Assert.Equal(page, screen.Current);
+            Assert.Equal(0, Allocations.Least(() =>
+            {
+                for (int i = 0; i < 60; i++) { game.Step(); list.Clear(); game.World.Rendering.Build(list); }
+            }));
+        }
+        Assert.True(game.World.Paused);
     }
 }
