@@ -199,8 +199,10 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
         var white = UiSystem.WhiteSprite;
         ScreenDraw.Rect(list, white, ScreenRect.Canvas, new Color(0.02f, 0.01f, 0.05f, 0.72f));
         var panel = PanelRect();
-        ScreenDraw.Rect(list, white, panel, new Color(0.09f, 0.07f, 0.16f, 0.97f));
-        UiSystem.Ring(list, panel, 6f, new Color(0.36f, 0.3f, 0.52f, 1f));
+        // The menu's own panel art, as every window of the game has.
+        _panel ??= _world.Content.Art.GetSprite("menu_panel");
+        if (_panel is not null) ScreenDraw.Sliced(list, _panel, panel, Color.White, 6f);
+        else ScreenDraw.Rect(list, white, panel, new Color(0.09f, 0.07f, 0.16f, 0.97f));
         if (font is null) return;
         var loc = _world.Localization;
         ScreenDraw.Text(list, font, loc.Get(TitleKey()), new ScreenRect(panel.X, panel.Y + 28f, panel.Width, 60f), Gold, TitleScale);
@@ -251,6 +253,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
     }
 
     private readonly char[] _value = new char[96];
+    private Sprite? _panel;
 
     internal static bool AnythingDown(IInputBackend input)
     {

@@ -122,3 +122,38 @@ public class SettingsAndAssistsTests
         Assert.Equal(70, GameSettings.Of(again).GameSpeed);
     }
 }
+
+public class FlashNoteTests
+{
+    private const string Storm = """{ "template": "l10_stormcloud", "name": "Cloud", "position": [30, 8] }""";
+
+    [Fact]
+    public void The_first_level_with_lightning_shows_the_note_once_and_its_answer_turns_on_reduce_flashing()
+    {
+        var content = GameFixture.WithScene(FlatLevel.Json.Replace(
+            "{ \"template\": \"hud\", \"name\": \"HUD\" }", "{ \"template\": \"hud\", \"name\": \"HUD\" }," + Storm));
+        using var game = new GameFixture(level: 1, content: content);
+        GameSettings.Of(game.World).Interactive = true;
+        game.Boot();
+        game.RunUntil(() => game.World.Paused, 2f, "the note");
+        var screen = OptionsScreen.Of(game.World);
+        Assert.Equal(OptionsScreen.Page.FlashNote, screen.Current);
+        Assert.Equal(RowId.FlashOn, screen.FocusedId);
+        game.Press(Key.Enter);
+        Assert.False(game.World.Paused);
+        var settings = GameSettings.Of(game.World);
+        Assert.True(settings.ReduceFlashing && settings.FlashNoteShown);
+        game.Step();
+        Assert.False(game.Object("Cloud").GetComponent<Animator>()!.enabled);
+    }
+
+    [Fact]
+    public void Replays_and_tests_never_stop_for_the_note()
+    {
+        var content = GameFixture.WithScene(FlatLevel.Json.Replace(
+            "{ \"template\": \"hud\", \"name\": \"HUD\" }", "{ \"template\": \"hud\", \"name\": \"HUD\" }," + Storm));
+        using var game = new GameFixture(level: 1, content: content).Boot();
+        game.Run(1f);
+        Assert.False(game.World.Paused);
+    }
+}
