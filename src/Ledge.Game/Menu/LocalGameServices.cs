@@ -182,7 +182,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
 
     private void WatchClose()
     {
-        bool down = AnythingDown(_world.Input.Backend);
+        bool down = _world.Input.Backend.AnythingDown();
         if (_releasing)
         {
             // The menu gets its input back only once the closing press is over, so that press never reaches it.
@@ -200,18 +200,6 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         if (!down) return;
         _releasing = true;
         _log.LogInformation("Leaderboard closed.");
-    }
-
-    private static bool AnythingDown(IInputBackend input)
-    {
-        for (var k = Key.None + 1; k <= Key.F12; k++)
-            if (input.IsKeyDown(k)) return true;
-        if (input.GamepadConnected)
-            for (var b = GamepadButton.South; b <= GamepadButton.RightStickPress; b++)
-                if (input.IsGamepadButtonDown(b)) return true;
-        for (int i = 0; i < input.PointerCount; i++)
-            if (input.GetPointer(i).Down) return true;
-        return false;
     }
 
     // ---- the profile file ----------------------------------------------------------------------

@@ -112,7 +112,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
         {
             if (!_releasing) return;
             // Input goes back to the canvases once the closing press is over.
-            if (AnythingDown(input)) return;
+            if (input.AnythingDown()) return;
             _releasing = false;
             _world.GetService<UiSystem>().inputBlocked = false;
             ResetHeld(input);
@@ -121,7 +121,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
         // What was held when the screen opened (the pause key, the menu's submit) acts only after it is let go.
         if (!_armed)
         {
-            if (AnythingDown(input)) return;
+            if (input.AnythingDown()) return;
             _armed = true;
             ResetHeld(input);
         }
@@ -254,16 +254,4 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
 
     private readonly char[] _value = new char[96];
     private Sprite? _panel;
-
-    internal static bool AnythingDown(IInputBackend input)
-    {
-        for (var k = Key.None + 1; k <= Key.F12; k++)
-            if (input.IsKeyDown(k)) return true;
-        if (input.GamepadConnected)
-            for (var b = GamepadButton.South; b <= GamepadButton.RightStickPress; b++)
-                if (input.IsGamepadButtonDown(b)) return true;
-        for (int i = 0; i < input.PointerCount; i++)
-            if (input.GetPointer(i).Down) return true;
-        return false;
-    }
 }
