@@ -209,9 +209,9 @@ public sealed partial class UiSystem
         if (from.interactable && from.Move(dir)) return;
         // Follow the links past hidden or disabled controls; the bound stops a loop of unusable ones.
         var next = from.Link(dir);
-        for (int guard = 0; next is not null && !next.IsUsable && guard <= _selectables.Count; guard++)
+        for (int guard = 0; next is not null && !next.IsFocusable && guard <= _selectables.Count; guard++)
             next = next.Link(dir);
-        if (next is not null && next.IsUsable) SetSelected(next);
+        if (next is not null && next.IsFocusable) SetSelected(next);
     }
 
     /// <summary>Submit, as from Enter: acts on the open list or the focused control.</summary>

@@ -78,7 +78,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
             var mouse = input.PointerCount > 0 ? input.GetPointer(0).Position : _mouseAt;
             bool moved = mouse != _mouseAt;
             _mouseAt = mouse;
-            if (moved && _hovered is { IsUsable: true } h && !ReferenceEquals(h, selected) && _openDropdown is null) selected = h;
+            if (moved && _hovered is { IsFocusable: true } h && !ReferenceEquals(h, selected) && _openDropdown is null) selected = h;
             UpdateKeys(input, _world.Time.unscaledDeltaTime);
         }
         // Keys or a pad used again hide the touch buttons, whatever the keys were.
@@ -107,7 +107,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     private void DrawFocus(DrawList list)
     {
         var s = selected;
-        if (s is null || s.IsDestroyed || !s.isActiveAndEnabled || !s.interactable) return;
+        if (s is null || !s.IsFocusable) return;
         var ui = s.GetComponent<UiRect>();
         if (ui is null || ui.rect.Width <= 0 || ui.rect.Height <= 0 || !InVisibleCanvas(s.transform)) return;
         FocusFrame(list, ui.rect);
@@ -243,7 +243,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     private Selectable? FirstUsable()
     {
         for (int i = 0; i < _selectables.Count; i++)
-            if (_selectables[i].IsUsable) return _selectables[i];
+            if (_selectables[i].IsFocusable) return _selectables[i];
         return null;
     }
 }

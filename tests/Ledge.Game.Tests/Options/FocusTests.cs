@@ -48,6 +48,18 @@ public class FocusTests
         AssertLegible(list);
     }
 
+    [Fact]
+    public void Moving_with_the_arrows_in_a_level_never_puts_the_focus_on_the_HUD()
+    {
+        using var game = FlatLevel.Start();
+        game.Press(Key.RightArrow);
+        game.Press(Key.UpArrow);
+        Assert.Null(game.World.GetService<UiSystem>().selected);
+        int rings = 0;
+        foreach (var c in Draw(game).Screen) if (c.Tint == UiSystem.FocusColor) rings++;
+        Assert.Equal(0, rings);
+    }
+
     [Theory]
     [InlineData(OptionsScreen.Page.Pause)]
     [InlineData(OptionsScreen.Page.Settings)]
