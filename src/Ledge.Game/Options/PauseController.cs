@@ -49,10 +49,10 @@ public sealed class PauseController : IWorldService, IAfterInput
     {
         var input = _world.Input.Backend;
         bool pad = input.GamepadConnected;
-        if (pad && PadTouched(input)) _padUsedLast = true;
-        else if (AnyKey(input)) _padUsedLast = false;
+        // The pad in use: the device pressed last before it went was the pad.
         if (_padConnected && !pad && _padUsedLast) { _wantPause = true; _log.LogInformation("The pad was unplugged: pausing."); }
         _padConnected = pad;
+        _padUsedLast = _world.Input.LastDevice == InputDevice.Gamepad;
 
         if (_pressed)
         {
@@ -94,19 +94,5 @@ public sealed class PauseController : IWorldService, IAfterInput
         if (player is null || player.finished) return false;
         var hud = _world.FindWithTag(Tags.GameCanvas)?.GetComponent<UI>();
         return hud is not { leaving: true };
-    }
-
-    private static bool PadTouched(IInputBackend input)
-    {
-        for (var b = GamepadButton.South; b <= GamepadButton.RightStickPress; b++)
-            if (input.IsGamepadButtonDown(b)) return true;
-        return MathF.Abs(input.GetGamepadAxis(GamepadAxis.LeftX)) > 0.5f || MathF.Abs(input.GetGamepadAxis(GamepadAxis.LeftY)) > 0.5f;
-    }
-
-    private static bool AnyKey(IInputBackend input)
-    {
-        for (var k = Key.A; k <= Key.F12; k++)
-            if (input.IsKeyDown(k)) return true;
-        return false;
     }
 }
