@@ -14,6 +14,20 @@ public static class ControlNames
     /// <summary>The Xbox-style name of a button; the glyph sets show their own faces.</summary>
     public static string Button(GamepadButton button) => Buttons[(int)button];
 
+    private static readonly string[] Glyphs = BuildGlyphs();
+
+    /// <summary>A pad button's glyph of the pixel font, in the given style, as a one-character text.</summary>
+    public static string Glyph(GlyphStyle style, GamepadButton button) => Glyphs[(int)style * 16 + (int)button];
+
+    private static string[] BuildGlyphs()
+    {
+        var glyphs = new string[48];
+        foreach (var style in Enum.GetValues<GlyphStyle>())
+            foreach (var b in Enum.GetValues<GamepadButton>())
+                glyphs[(int)style * 16 + (int)b] = ControlPrompt.Glyph(style, b).ToString();
+        return glyphs;
+    }
+
     private static string[] BuildKeys()
     {
         var names = new string[(int)Engine.Key.F12 + 1];

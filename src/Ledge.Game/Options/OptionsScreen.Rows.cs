@@ -212,7 +212,8 @@ public sealed partial class OptionsScreen
         into[n++] = ' ';
         n += Cell(focused && _column == 1, e.Key2 == Key.None ? "-" : ControlNames.Key(e.Key2), into[n..]);
         into[n++] = ' ';
-        n += Cell(focused && _column == 2, e.Button is { } b ? ControlNames.Button(b) : "-", into[n..]);
+        var style = ControlPrompt.StyleOf(_world.Input.Backend.GamepadName);
+        n += Cell(focused && _column == 2, e.Button is { } b ? ControlNames.Glyph(style, b) : "-", into[n..]);
         return n;
     }
 
