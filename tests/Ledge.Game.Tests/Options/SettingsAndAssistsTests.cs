@@ -67,6 +67,23 @@ public class SettingsAndAssistsTests
         Assert.Equal(0, p.hp);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hit_shakes_the_view_only_while_screen_shake_is_on(bool shake)
+    {
+        using var game = FlatLevel.Start(GameStats.Difficulty.Easy);
+        GameSettings.Of(game.World).SetScreenShake(shake);
+        var cam = game.Camera;
+        var spy = TriggerSpy.For(game.World, cam.cameraAnim!.controller!);
+        cam.cameraAnim = spy.Animator;
+        var p = game.Player;
+        FlatLevel.Teleport(p, FlatLevel.AboveTrap);
+        game.RunUntil(() => p.isDamage, 2f, "the hit");
+        spy.Collect();
+        Assert.Equal(shake, spy.Log.Contains("Shake"));
+    }
+
     [Fact]
     public void Game_speed_slows_the_world_and_the_change_is_recorded_as_an_event()
     {
