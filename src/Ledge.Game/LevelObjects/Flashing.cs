@@ -3,13 +3,16 @@ using Ledge.Engine;
 namespace Ledge.Game;
 
 /// <summary>
-/// Marks something that flashes (a storm cloud's lightning). With reduce flashing on, its animator and its flash
-/// stand still, so it is drawn steady. The first level holding one shows the one-time photosensitivity note.
+/// Marks something that flashes (a storm cloud's lightning, a turret's muzzle flash). With reduce flashing on, its
+/// animator and its flash stand still, so it is drawn steady. The first level with lightning shows the one-time
+/// photosensitivity note.
 /// </summary>
 public sealed class Flashing : Component
 {
     /// <summary>The flash itself (a burst of light), hidden while flashing is reduced.</summary>
     public GameObject? flash;
+    /// <summary>Lightning-like: the first level holding one shows the photosensitivity note (a muzzle flash does not).</summary>
+    public bool note = true;
 
     private Animator? _anim;
     private GameSettings? _settings;
@@ -24,7 +27,7 @@ public sealed class Flashing : Component
     protected override void Start()
     {
         Apply(_settings!.ReduceFlashing);
-        if (!_settings.FlashNoteShown && _settings.Interactive) OptionsScreen.Of(World).ShowFlashNote();
+        if (note && !_settings.FlashNoteShown && _settings.Interactive) OptionsScreen.Of(World).ShowFlashNote();
     }
 
     protected override void Update()

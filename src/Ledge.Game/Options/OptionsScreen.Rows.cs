@@ -18,6 +18,10 @@ public sealed partial class OptionsScreen
     private readonly record struct Row(RowId Id, string LabelKey, int Action = -1);
 
     private bool _listening;
+    private float _listenLeft;
+
+    /// <summary>Seconds a rebinding waits for its key or button before it gives up.</summary>
+    public const float ListenSeconds = 6f;
     private int _column;
 
     /// <summary>A control of the Controls page waits for its new key or button (Escape cancels).</summary>
@@ -105,7 +109,12 @@ public sealed partial class OptionsScreen
             case RowId.Settings: OpenSettings(); break;
             case RowId.Controls: OpenControls(); break;
             case RowId.Back: Back(); break;
-            case RowId.Binding: _listening = true; _armed = false; break; // the press that asked is not the new key
+            case RowId.Binding:
+                // The press that asked is not the new key.
+                _listening = true;
+                _armed = false;
+                _listenLeft = ListenSeconds;
+                break;
             case RowId.ResetBindings: ControlBindings.Of(_world).ResetToDefaults(); break;
             case RowId.FlashOn:
                 GameSettings.Of(_world).SetReduceFlashing(true);
@@ -150,7 +159,9 @@ public sealed partial class OptionsScreen
     /// <summary>The rebinding of a Controls row: the first key or pad button pressed is the new one; Escape cancels.</summary>
     private void Listen(IInputBackend input)
     {
-        if (input.IsKeyDown(Key.Escape)) { _listening = false; _armed = false; return; }
+        // Escape cancels; so does waiting, for a player with only a pad in hand.
+        _listenLeft -= _world.Time.unscaledDeltaTime;
+        if (input.IsKeyDown(Key.Escape) || _listenLeft <= 0f) { _listening = false; _armed = false; return; }
         int action = _rows[_focus].Action;
         var bindings = ControlBindings.Of(_world);
         for (var k = Key.A; k <= Key.F12; k++)

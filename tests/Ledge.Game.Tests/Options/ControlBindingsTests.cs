@@ -60,6 +60,33 @@ public class ControlBindingsTests
     }
 
     [Fact]
+    public void The_controls_screen_rebinds_with_the_next_press_and_Escape_or_waiting_cancels()
+    {
+        using var game = FlatLevel.Start();
+        game.Press(Key.P);
+        var screen = OptionsScreen.Of(game.World);
+        screen.OpenControls();
+        game.Step(2);
+        game.Press(Key.DownArrow);
+        game.Press(Key.DownArrow);
+        game.Press(Key.Enter);
+        Assert.True(screen.Listening);
+        game.Press(Key.Escape);
+        Assert.False(screen.Listening);
+        Assert.Equal(Key.W, ControlBindings.Of(game.World).Effective(A("Player/Jump")).Key1);
+
+        game.Press(Key.Enter);
+        game.Run(OptionsScreen.ListenSeconds + 0.5f);
+        Assert.False(screen.Listening);
+
+        game.Press(Key.Enter);
+        game.Press(Key.J);
+        Assert.False(screen.Listening);
+        Assert.Equal(Key.J, ControlBindings.Of(game.World).Effective(A("Player/Jump")).Key1);
+        Assert.True(game.World.Paused);
+    }
+
+    [Fact]
     public void A_bad_stored_entry_is_ignored_with_a_log_line_and_the_rest_applies()
     {
         string dir = TempDir();
