@@ -192,6 +192,7 @@ public sealed class InputRecording
     {
         while (n < lines.Length && !lines[n].StartsWith("frames ", StringComparison.Ordinal) && lines[n] != "frames")
         {
+            if (n == lines.Length - 1 && lines[n].Length == 0) return; // the end of a cut-off file: "frames" is missing
             string line = lines[n++];
             int space = line.IndexOf(' ');
             string key = space < 0 ? line : line[..space];
