@@ -17,6 +17,8 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
     private const int MaxRows = 20;
     public const float RowHeight = 60f, PanelWidth = 1160f;
     public const int TextScale = 4, TitleScale = 6;
+    /// <summary>Reference pixels the note's text takes above its rows.</summary>
+    private const float NoteHeight = 300f;
 
     private readonly World _world;
     private readonly Row[] _rows = new Row[MaxRows];
@@ -207,7 +209,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
         var loc = _world.Localization;
         ScreenDraw.Text(list, font, loc.Get(TitleKey()), new ScreenRect(panel.X, panel.Y + 28f, panel.Width, 60f), Gold, TitleScale);
         if (Current == Page.FlashNote)
-            ScreenDraw.WrappedText(list, font, loc.Get("Options.FlashNote.Text"), new ScreenRect(panel.X + 60f, panel.Y + 120f, panel.Width - 120f, 360f),
+            ScreenDraw.WrappedText(list, font, loc.Get("Options.FlashNote.Text"), new ScreenRect(panel.X + 60f, panel.Y + 120f, panel.Width - 120f, NoteHeight),
                 Light, TextScale, TextAlignment.Center, lineSpacing: 3);
         for (int i = 0; i < _rowCount; i++) DrawRow(list, font, i);
     }
@@ -218,7 +220,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
 
     private ScreenRect PanelRect()
     {
-        float top = Current == Page.FlashNote ? 400f : 0f;
+        float top = Current == Page.FlashNote ? NoteHeight : 0f;
         float h = 130f + top + _rowCount * RowHeight + 30f;
         return new ScreenRect((ScreenRect.Canvas.Width - PanelWidth) * 0.5f, (ScreenRect.Canvas.Height - h) * 0.5f, PanelWidth, h);
     }
@@ -226,7 +228,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
     private ScreenRect RowRect(int i)
     {
         var panel = PanelRect();
-        float top = Current == Page.FlashNote ? 400f : 0f;
+        float top = Current == Page.FlashNote ? NoteHeight : 0f;
         return new ScreenRect(panel.X + 40f, panel.Y + 120f + top + i * RowHeight, panel.Width - 80f, RowHeight - 8f);
     }
 
