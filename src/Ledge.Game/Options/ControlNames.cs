@@ -2,17 +2,12 @@ using Ledge.Engine;
 
 namespace Ledge.Game;
 
-/// <summary>The short names the screens and prompts show for keys and pad buttons (made once, so drawing never allocates).</summary>
+/// <summary>The short names of keys and the glyph texts of pad buttons the screens show (made once, so drawing never allocates).</summary>
 public static class ControlNames
 {
     private static readonly string[] Keys = BuildKeys();
-    private static readonly string[] Buttons =
-        ["A", "B", "X", "Y", "Start", "Back", "D-Up", "D-Down", "D-Left", "D-Right", "LB", "RB", "LS", "RS"];
 
     public static string Key(Key key) => Keys[(int)key];
-
-    /// <summary>The Xbox-style name of a button; the glyph sets show their own faces.</summary>
-    public static string Button(GamepadButton button) => Buttons[(int)button];
 
     private static readonly string[] Glyphs = BuildGlyphs();
 
