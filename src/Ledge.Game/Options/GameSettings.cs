@@ -57,7 +57,16 @@ public sealed class GameSettings : IWorldService
     public bool FlashNoteShown { get; private set; }
 
     /// <summary>True while the game runs in speedrun mode: assists are neither offered nor applied.</summary>
-    public bool AssistsLocked => _world.FindWithTag(Tags.GameStats)?.GetComponent<GameStats>()?.speedRun ?? false;
+    public bool AssistsLocked => Stats()?.speedRun ?? false;
+
+    private GameStats? _stats;
+
+    // The game state is persistent: found once, looked for again only if it went.
+    private GameStats? Stats()
+    {
+        if (_stats is null || _stats.IsDestroyed) _stats = _world.FindWithTag(Tags.GameStats)?.GetComponent<GameStats>();
+        return _stats;
+    }
 
     /// <summary>Any assist applies now (never in speedrun mode).</summary>
     public bool AssistActive => !AssistsLocked && (GameSpeed != 100 || Invincible);

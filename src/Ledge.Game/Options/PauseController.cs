@@ -20,6 +20,7 @@ public sealed class PauseController : IWorldService, IAfterInput
     private bool _padConnected;
     private bool _padUsedLast;
     private bool _wantPause;
+    private GameSettings? _settings;
 
     public PauseController(World world)
     {
@@ -65,7 +66,7 @@ public sealed class PauseController : IWorldService, IAfterInput
             _wantPause = false;
             TryPause();
         }
-        if (!_world.Paused) _world.Time.timeScale = _world.CurrentSceneIndex > 0 ? GameSettings.Of(_world).TimeScale : 1f;
+        if (!_world.Paused) _world.Time.timeScale = _world.CurrentSceneIndex > 0 ? (_settings ??= GameSettings.Of(_world)).TimeScale : 1f;
     }
 
     /// <summary>Pauses the level when pausing is allowed now; true when the world is paused afterwards.</summary>
