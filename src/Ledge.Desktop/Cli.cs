@@ -59,13 +59,14 @@ internal static class Cli
                 AtomicFile.SweepTemporaries(options.DataDirectory);
                 AtomicFile.SweepTemporaries(options.ConfigDirectory);
             }
-            options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null) };
+            options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
             Replays.Recorder? recorder = null;
             Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;
             bool recorded = true;
             int exit = DesktopGame.Run(options, new WindowOptions
             {
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
+                Windowed = parse.GetValue(windowed),
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
             }, logs,

@@ -10,6 +10,8 @@ namespace Ledge.Desktop;
 internal sealed class WindowOptions
 {
     public bool Fullscreen { get; init; }
+    /// <summary>Start in a window whatever the kept setting says (--windowed).</summary>
+    public bool Windowed { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>Frame times to use instead of the clock (a replay in the window).</summary>
@@ -57,8 +59,8 @@ internal static class DesktopGame
             return Cli.Fail("could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the menu action, never quit
         Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
-        if (window.Fullscreen) Raylib.ToggleBorderlessWindowed();
         CrashScreen.SetWindowIcon();
+        GamepadMappings.Load(gameOptions.DataDirectory, log);
 
         var renderer = new RaylibRenderer();
         var audio = new RaylibAudio(logs.CreateLogger("Audio"));
@@ -75,6 +77,10 @@ internal static class DesktopGame
             Raylib.CloseWindow();
             return Cli.Fail($"the content cannot be loaded: {e.Message}");
         }
+
+        var display = new DisplaySettings(GameSettings.Of(host.World), window.Fullscreen, window.Windowed);
+        display.ApplyAtStart();
+        if (input is InputRecorder recording) host.WriteRecordingHeader(recording.Recording.Header);
 
         host.World.Rendering.AttachBackend(renderer);
         (crash.Renderer, crash.Font, crash.Language) = (renderer, host.World.DefaultFont, () => host.World.Localization.CurrentLanguage);
@@ -104,8 +110,11 @@ internal static class DesktopGame
 
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             bool fullscreenKey = Raylib.IsKeyDown(KeyboardKey.F11) || (alt && Raylib.IsKeyDown(KeyboardKey.Enter));
-            if (fullscreenKey && !fullscreenKeyHeld) Raylib.ToggleBorderlessWindowed();
+            if (fullscreenKey && !fullscreenKeyHeld) display.ToggleFullscreen();
             fullscreenKeyHeld = fullscreenKey;
+            display.Update();
+            // Leaving the window pauses a level; posted as an event, so a recording of the run pauses there too.
+            if (display.FocusLost()) host.World.Input.Post(PauseController.FocusLostEvent, "");
             bool overlayKey = Raylib.IsKeyDown(KeyboardKey.F3);
             if (overlayKey && !overlayKeyHeld) overlay.Visible = !overlay.Visible;
             overlayKeyHeld = overlayKey;
@@ -117,6 +126,7 @@ internal static class DesktopGame
             host.Step(dt);
             audio.Pump();
             frame.Clear();
+            frame.ScreenUnit = renderer.ScreenUnit;
             host.World.Rendering.Build(frame);
             cpu.Stop();
 
@@ -132,6 +142,7 @@ internal static class DesktopGame
                 break;
             }
         }
+        display.RememberWindow();
         onExit?.Invoke();
         // GPU and audio resources go while the window (and its GL context) still exists.
         renderer.Dispose();

@@ -45,12 +45,17 @@ internal sealed class RaylibInput : IInputBackend
     public bool IsGamepadButtonDown(GamepadButton button) => _buttons[(int)button];
     public float GetGamepadAxis(GamepadAxis axis) => _axes[(int)axis];
     public float MouseWheel { get; private set; }
+    public string GamepadName { get; private set; } = "";
 
     public void Poll()
     {
         foreach (var (key, rk) in Keys) _keys[(int)key] = Raylib.IsKeyDown(rk);
 
+        bool was = GamepadConnected;
         GamepadConnected = Raylib.IsGamepadAvailable(0);
+        // Asked once per plug-in: the name only picks the prompts' glyph style.
+        if (GamepadConnected && !was) GamepadName = Raylib.GetGamepadName_(0);
+        else if (!GamepadConnected) GamepadName = "";
         foreach (var (button, rb) in Buttons) _buttons[(int)button] = GamepadConnected && Raylib.IsGamepadButtonDown(0, rb);
         if (GamepadConnected)
         {

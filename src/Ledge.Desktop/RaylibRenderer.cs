@@ -33,6 +33,9 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locTargetHeight = Raylib.GetShaderLocation(_maskShader, "targetHeight");
     }
 
+    /// <summary>Screen pixels per reference pixel of the canvas, for laying text out on whole screen pixels.</summary>
+    public float ScreenUnit => Viewport.scale * ArtWidth / 1920f;
+
     /// <summary>Where the game picture sits in the window (pixels) and its whole-number scale.</summary>
     public (Vector2 offset, int scale) Viewport { get; private set; } = (Vector2.Zero, 1);
 

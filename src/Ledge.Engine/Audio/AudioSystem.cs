@@ -42,6 +42,41 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>Volume over every source that is not music, 0..1 (clamped); it multiplies the source's own volume.</summary>
+    public float effectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>How loud music stays while the world is paused, as a share of its volume.</summary>
+    public const float PausedMusicShare = 0.35f;
+
+    private float _effectsVolume = 1f;
+    private bool _paused;
+
+    /// <summary>A paused frame: music plays on quietly, every other source is silent and keeps its place.</summary>
+    internal void AdvancePaused(float dt)
+    {
+        _paused = true;
+        long frame = _world.Time.frameCount;
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (i >= _playing.Count) continue;
+            var s = _playing[i];
+            if (s.bus == AudioBus.Music && s.clip == s.PlayingClip && s.StartFrame != frame)
+            {
+                s.Position += dt * Math.Abs(s.pitch);
+                if (s.Position >= s.PlayingClip!.length - EndTolerance)
+                {
+                    if (!s.loop) { Halt(s); s.Position = 0; continue; }
+                    s.Position %= s.PlayingClip.length;
+                }
+            }
+            if (_backend is not null) MirrorVoice(s);
+        }
+    }
+
     internal void Start(SoundSource s)
     {
         if (s.PlayingIndex >= 0) Halt(s);
@@ -67,6 +102,7 @@ public sealed class AudioSystem
 
     internal void Advance(float dt)
     {
+        _paused = false;
         long frame = _world.Time.frameCount;
         for (int i = _playing.Count - 1; i >= 0; i--)
         {
@@ -89,11 +125,19 @@ public sealed class AudioSystem
         }
     }
 
-    /// <summary>The gain a source plays at: muted, on a curve for music, as set for effects.</summary>
-    public static float GainOf(SoundSource s)
+    /// <summary>
+    /// The gain a source plays at: nothing when muted; music on its slider curve (<see cref="VolumeCurve"/>), on at a
+    /// share while paused; effects as set, times the effects volume, silent while paused.
+    /// </summary>
+    private float GainOf(SoundSource s)
     {
         if (s.mute) return 0f;
-        return s.bus == AudioBus.Music ? VolumeCurve.Gain(s.volume) : Math.Clamp(s.volume, 0f, 1f);
+        if (s.bus == AudioBus.Music)
+        {
+            float music = VolumeCurve.Gain(s.volume);
+            return _paused ? music * PausedMusicShare : music;
+        }
+        return _paused ? 0f : Math.Clamp(s.volume, 0f, 1f) * _effectsVolume;
     }
 
     private void StartVoice(SoundSource s)

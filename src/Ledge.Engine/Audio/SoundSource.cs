@@ -19,7 +19,10 @@ public sealed class SoundSource : Component
     public bool playOnAwake;
     /// <summary>Silences the source without changing whether it plays.</summary>
     public bool mute;
-    /// <summary>Effects take <see cref="volume"/> as their gain; music takes it as a slider position (<see cref="VolumeCurve"/>).</summary>
+    /// <summary>
+    /// Effects take <see cref="volume"/> as their gain, times the effects volume, and fall silent while paused; music
+    /// takes it as a slider position (<see cref="VolumeCurve"/>) and plays on, quieter, while paused.
+    /// </summary>
     public AudioBus bus = AudioBus.Effects;
 
     internal AudioClip? PlayingClip;

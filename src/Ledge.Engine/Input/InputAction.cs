@@ -54,6 +54,8 @@ public sealed class InputAction
     }
 
     internal Source[] Sources = Array.Empty<Source>();
+    /// <summary>The sources as the stored description gives them, before filters and overrides.</summary>
+    internal Source[] StoredSources = Array.Empty<Source>();
     private float _value;
     private bool _isPressed;
     private bool _ignoreUntilReleased;

@@ -118,15 +118,34 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     public override string ToString() => name;
 
+    private int _overridesVersion = -1;
+
+    /// <summary>Lays the world's binding overrides over the stored bindings again when they changed since.</summary>
+    internal void RefreshIfOverridesChanged()
+    {
+        if (_overridesVersion != System.Overrides.Version) RefreshActiveBindings();
+    }
+
     private void RefreshActiveBindings()
     {
+        var overrides = System.Overrides;
+        _overridesVersion = overrides.Version;
         foreach (var m in actionMaps)
             foreach (var a in m.actions)
             {
-                var sources = a.Sources;
+                var sources = (InputAction.Source[])a.StoredSources.Clone();
                 for (int i = 0; i < sources.Length; i++)
                     sources[i].Active = IsLive(a, ref sources[i]);
+                a.Sources = InputOverrideLayer.Apply(a, sources, overrides, this);
             }
+    }
+
+    /// <summary>Whether a control with no stored binding (an override's) passes the device filter.</summary>
+    internal bool PassesDevice(int control)
+    {
+        if (_devices is not { } devs) return true;
+        foreach (var d in devs) if (d == InputControls.DeviceOf(control)) return true;
+        return false;
     }
 
     private bool IsLive(InputAction action, ref InputAction.Source s)

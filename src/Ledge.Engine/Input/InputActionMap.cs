@@ -21,6 +21,8 @@ public sealed class InputActionMap : IEnumerable<InputAction>
     /// <summary>Every binding of the map in stored order.</summary>
     public IReadOnlyList<InputBinding> bindings { get; }
     public bool enabled { get; private set; }
+    /// <summary>Read while the world is paused (the pause action itself); every other map waits.</summary>
+    public bool runsWhilePaused { get; set; }
 
     public InputAction this[string actionName] => FindAction(actionName, throwIfNotFound: true)!;
 

@@ -143,7 +143,8 @@ public static class InputActionParser
         foreach (var a in actions)
         {
             a.bindings = perAction[a].bindings;
-            a.Sources = perAction[a].sources.ToArray();
+            a.StoredSources = perAction[a].sources.ToArray();
+            a.Sources = (InputAction.Source[])a.StoredSources.Clone();
         }
         return new InputActionMap(mapName, actions, bindings);
     }

@@ -46,6 +46,8 @@ public interface IInputBackend
     PointerState GetPointer(int index);
     /// <summary>Mouse-wheel notches turned this frame, positive away from the player (up).</summary>
     float MouseWheel => 0f;
+    /// <summary>The name the pad reports (picks the style of the button glyphs); empty when unknown.</summary>
+    string GamepadName => "";
 }
 
 /// <summary>Input with no device: state set by code (tests) or by a recording.</summary>
@@ -64,6 +66,7 @@ public class HeadlessInput : IInputBackend
     public int PointerCount => _pointers.Count;
     public PointerState GetPointer(int index) => _pointers[index];
     public float MouseWheel { get; set; }
+    public string GamepadName { get; set; } = "";
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
     public void SetButton(GamepadButton button, bool down) => _buttons[(int)button] = down;
@@ -82,5 +85,22 @@ public class HeadlessInput : IInputBackend
         Array.Clear(_axes);
         _pointers.Clear();
         MouseWheel = 0f;
+    }
+}
+
+/// <summary>Questions about a backend's whole state.</summary>
+public static class InputBackendExtensions
+{
+    /// <summary>True while any key, pad button or pointer is down (a screen waits for this to clear before it hands input on).</summary>
+    public static bool AnythingDown(this IInputBackend input)
+    {
+        for (var k = Key.None + 1; k <= Key.F12; k++)
+            if (input.IsKeyDown(k)) return true;
+        if (input.GamepadConnected)
+            for (var b = GamepadButton.South; b <= GamepadButton.RightStickPress; b++)
+                if (input.IsGamepadButtonDown(b)) return true;
+        for (int i = 0; i < input.PointerCount; i++)
+            if (input.GetPointer(i).Down) return true;
+        return false;
     }
 }

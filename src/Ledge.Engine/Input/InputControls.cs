@@ -22,6 +22,33 @@ public static class InputControls
     /// <summary>The id of a control path such as <c>&lt;Keyboard&gt;/a</c> (case-insensitive), or -1.</summary>
     public static int Find(string path) => ByPath.TryGetValue(path, out int id) ? id : -1;
 
+    /// <summary>The control id of a key (every key but <see cref="Key.None"/> has one).</summary>
+    public static int OfKey(Key key) => KeyIds[(int)key];
+
+    /// <summary>The control id of a gamepad button.</summary>
+    public static int OfButton(GamepadButton button) => ButtonIds[(int)button];
+
+    private static readonly int[] KeyIds = IdsOf(Source.Key, (int)Key.F12 + 1);
+    private static readonly int[] ButtonIds = IdsOf(Source.Button, (int)GamepadButton.RightStickPress + 1);
+
+    private static int[] IdsOf(Source source, int count)
+    {
+        var ids = new int[count];
+        Array.Fill(ids, -1);
+        for (int i = 0; i < All.Length; i++)
+            if (All[i].Source == source) ids[All[i].Index] = i;
+        return ids;
+    }
+
+    /// <summary>The key or button a control id reads, for a single key or button control.</summary>
+    internal static bool IsKey(int id, out Key key)
+    {
+        key = All[id].Source == Source.Key ? (Key)All[id].Index : Key.None;
+        return All[id].Source == Source.Key;
+    }
+
+    internal static bool IsButton(int id) => All[id].Source == Source.Button;
+
     /// <summary>The canonical path of a control id.</summary>
     public static string PathOf(int id) => All[id].Path;
 
@@ -83,6 +110,22 @@ public static class InputControls
         Button("buttonEast", GamepadButton.East);
         Button("start", GamepadButton.Start);
         Button("select", GamepadButton.Select);
+
+        // Every other key and button, so any of them can be bound by a player's override.
+        for (Key k = Key.Digit0; k <= Key.Digit9; k++) KeyControl("digit" + (k - Key.Digit0), k);
+        KeyControl("tab", Key.Tab);
+        KeyControl("backspace", Key.Backspace);
+        KeyControl("leftShift", Key.LeftShift);
+        KeyControl("rightShift", Key.RightShift);
+        KeyControl("leftCtrl", Key.LeftCtrl);
+        KeyControl("rightCtrl", Key.RightCtrl);
+        KeyControl("leftAlt", Key.LeftAlt);
+        KeyControl("rightAlt", Key.RightAlt);
+        for (Key k = Key.F1; k <= Key.F12; k++) KeyControl("f" + (k - Key.F1 + 1), k);
+        Button("leftShoulder", GamepadButton.LeftShoulder);
+        Button("rightShoulder", GamepadButton.RightShoulder);
+        Button("leftStickPress", GamepadButton.LeftStickPress);
+        Button("rightStickPress", GamepadButton.RightStickPress);
         return list.ToArray();
     }
 

@@ -51,6 +51,7 @@ public sealed class InputRecorder : IInputBackend
     public int PointerCount => Math.Min(_inner.PointerCount, InputRecording.MaxPointers);
     public PointerState GetPointer(int index) => _inner.GetPointer(index);
     public float MouseWheel => _inner.MouseWheel;
+    public string GamepadName => _inner.GamepadName;
 }
 
 /// <summary>
@@ -74,6 +75,17 @@ public sealed class ReplayInput : HeadlessInput
 
     /// <summary>Real seconds of the frame the next poll plays (0 when finished).</summary>
     public float NextFrameSeconds => Finished ? 0f : Recording.Frames[_next].Seconds;
+
+    private int _nextEvent;
+
+    /// <summary>Adds the recorded events of the frame the last poll played, in recorded order.</summary>
+    internal void EventsOfLastFrame(List<InputEvent> into)
+    {
+        var events = Recording.Events;
+        int frame = _next - 1;
+        while (_nextEvent < events.Count && events[_nextEvent].Frame < frame) _nextEvent++;
+        while (_nextEvent < events.Count && events[_nextEvent].Frame == frame) into.Add(events[_nextEvent++]);
+    }
 
     public override void Poll()
     {

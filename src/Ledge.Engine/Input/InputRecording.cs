@@ -87,6 +87,10 @@ public sealed class InputRecording
 
     /// <summary>The line a header value was read from (for messages about its value); 0 when not read from text.</summary>
     public int HeaderLine(string key) => _headerLines.GetValueOrDefault(key);
+    /// <summary>Further header lines <c>key value</c> in stored order (binding overrides, assists); unknown keys are kept.</summary>
+    public RecordingHeader Header { get; } = new();
+    /// <summary>Events by frame, in order (a pause from the window losing focus, an assist changed).</summary>
+    public List<InputEvent> Events { get; } = new();
 
     /// <summary>Total real seconds of all frames.</summary>
     public double Duration
@@ -138,6 +142,7 @@ public sealed class InputRecording
         sb.Append("language ").Append(Language).Append('\n');
         sb.Append("clock ").Append(Clock.ToString(ClockFormat, inv)).Append('\n');
         sb.Append("network ").Append(Network ? "true" : "false").Append('\n');
+        WriteHeaderExtras(sb);
         sb.Append("frames ").Append(Frames.Count.ToString(inv)).Append('\n');
         foreach (var f in Frames)
         {
@@ -174,8 +179,43 @@ public sealed class InputRecording
             if (f.Wheel != 0f) sb.Append(" w=").Append(f.Wheel.ToString("R", inv));
             sb.Append('\n');
         }
+        WriteEvents(sb);
         sb.Append("end\n");
         return sb.ToString();
+    }
+
+    private void WriteHeaderExtras(StringBuilder sb)
+    {
+        foreach (var (key, value) in Header)
+        {
+            CheckHeaderText(value, key);
+            sb.Append(key).Append(' ').Append(value).Append('\n');
+        }
+    }
+
+    // Events follow the frames as "event FRAME NAME [VALUE]"; recordings without any have none of these lines.
+    private void WriteEvents(StringBuilder sb)
+    {
+        foreach (var e in Events)
+        {
+            CheckHeaderText(e.Value, "event value");
+            if (!RecordingHeader.IsKey(e.Name)) throw new InvalidOperationException($"Recording event name \"{e.Name}\" is not one word.");
+            sb.Append("event ").Append(e.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(e.Name);
+            if (e.Value.Length > 0) sb.Append(' ').Append(e.Value);
+            sb.Append('\n');
+        }
+    }
+
+    // "event FRAME NAME [VALUE]", after the frames, in frame order.
+    private static void ReadEvent(InputRecording rec, string line, int number)
+    {
+        string[] parts = line.Split(' ', 4);
+        if (parts.Length < 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)
+            || frame >= rec.Frames.Count || !RecordingHeader.IsKey(parts[2]))
+            throw new InvalidDataException($"line {number}: bad event \"{Shorten(line)}\".");
+        if (rec.Events.Count > 0 && rec.Events[^1].Frame > frame)
+            throw new InvalidDataException($"line {number}: events out of frame order.");
+        rec.Events.Add(new InputEvent(frame, parts[2], parts.Length > 3 ? parts[3] : ""));
     }
 
     private static void CheckHeaderText(string value, string field)
@@ -248,7 +288,13 @@ public sealed class InputRecording
                 throw new InvalidDataException($"line {(frame is null ? lines.Number + 1 : lines.Number)}: truncated, {i} of {count} frames.");
             rec.Frames.Add(ParseFrame(frame, lines.Number));
         }
-        if (Next("\"end\"") != "end")
+        string after = Next("\"end\"");
+        while (after.StartsWith("event ", StringComparison.Ordinal))
+        {
+            ReadEvent(rec, after, lines.Number);
+            after = Next("\"end\"");
+        }
+        if (after != "end")
             throw new InvalidDataException($"line {lines.Number}: expected \"end\" after {count} frames.");
         while (lines.Next() is { } rest)
             if (rest.Length != 0) throw new InvalidDataException($"line {lines.Number}: text after \"end\".");
@@ -277,7 +323,11 @@ public sealed class InputRecording
             };
             return true;
         }
-        return false;
+        int space = line.IndexOf(' ');
+        string key = space < 0 ? line : line[..space];
+        if (!RecordingHeader.IsKey(key) || RecordingHeader.IsReserved(key)) return false;
+        rec.Header[key] = space < 0 ? "" : line[(space + 1)..];
+        return true;
     }
 
     /// <summary>

@@ -1,18 +1,27 @@
 namespace Ledge.Engine;
 
+/// <summary>What the player used last: keys, a pad, or a mouse click or touch.</summary>
+public enum InputDevice { Keyboard, Gamepad, Pointer }
+
 /// <summary>
 /// The input-action facility of one world. Once per frame it polls the backend, reads every bindable
 /// control (devices merged with the on-screen layer, largest magnitude wins), updates the actions of every
 /// enabled map and delivers their started, performed and canceled notifications, on the main thread.
 /// </summary>
-public sealed class InputSystem
+public sealed partial class InputSystem
 {
     private readonly float[] _controls = new float[InputControls.Count];
     private readonly float[] _virtual = new float[InputControls.Count];
     private readonly List<InputActionMap> _enabledMaps = new();
     private readonly List<InputActionMap> _iterate = new();
 
+    private readonly bool[] _deviceDown = new bool[InputControls.Count];
+    private bool _pointerDown;
+
     public InputSystem(IInputBackend backend) { Backend = backend; }
+
+    /// <summary>The device the player pressed something on last: prompts and touch buttons follow it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     public IInputBackend Backend { get; }
 
@@ -43,6 +52,22 @@ public sealed class InputSystem
         return id;
     }
 
+    /// <summary>The player's binding overrides, laid over every description of this world (see <see cref="InputOverrides"/>).</summary>
+    public InputOverrides Overrides { get; } = new();
+
+    /// <summary>Set by the world while paused: only maps that run while paused are read.</summary>
+    public bool Paused { get; internal set; }
+
+    /// <summary>Every enabled action waits for its controls to be let go, as after enabling its map.</summary>
+    internal void RearmAll()
+    {
+        for (int m = 0; m < _enabledMaps.Count; m++)
+        {
+            var actions = _enabledMaps[m].actions;
+            for (int a = 0; a < actions.Count; a++) actions[a].OnMapEnabled(this);
+        }
+    }
+
     internal void MapEnabled(InputActionMap map)
     {
         if (!_enabledMaps.Contains(map)) _enabledMaps.Add(map);
@@ -61,7 +86,17 @@ public sealed class InputSystem
             float device = InputControls.Read(Backend, all[i]);
             float screen = _virtual[i];
             _controls[i] = MathF.Abs(screen) > MathF.Abs(device) ? screen : device;
+            // A key or button pressed (or a stick pushed) on the device itself names the device used last.
+            bool down = device >= InputAction.PressPoint;
+            if (down && !_deviceDown[i]) LastDevice = all[i].Device == InputDeviceKind.Keyboard ? InputDevice.Keyboard : InputDevice.Gamepad;
+            _deviceDown[i] = down;
         }
+        bool pointerDown = false;
+        for (int i = 0; i < Backend.PointerCount; i++) pointerDown |= Backend.GetPointer(i).Down;
+        if (pointerDown && !_pointerDown) LastDevice = InputDevice.Pointer;
+        _pointerDown = pointerDown;
+
+        DeliverEvents();
 
         // A handler may enable or disable maps; walk a copy so the list can change underneath.
         _iterate.Clear();
@@ -70,6 +105,8 @@ public sealed class InputSystem
         {
             var map = _iterate[m];
             if (!map.enabled) continue;
+            if (Paused && !map.runsWhilePaused) continue;
+            map.asset.RefreshIfOverridesChanged();
             var actions = map.actions;
             for (int a = 0; a < actions.Count; a++)
                 if (map.enabled) actions[a].Evaluate(this);

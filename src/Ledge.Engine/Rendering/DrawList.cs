@@ -56,6 +56,11 @@ public sealed class DrawList
     public readonly List<DrawCommand> World = new(1024);
     public readonly List<DrawCommand> Screen = new(256);
     public readonly List<MaskShape> Masks = new(8);
+    /// <summary>
+    /// Screen pixels per reference pixel of the output (set by the host before building). Text is laid out so each
+    /// font pixel covers a whole number of screen pixels, for even strokes; 1 (headless) keeps the reference sizes.
+    /// </summary>
+    public float ScreenUnit = 1f;
 
     public void Clear()
     {

@@ -253,6 +253,7 @@ public sealed partial class World
     public void Step(float frameSeconds)
     {
         if (!(frameSeconds >= 0)) frameSeconds = 0; // negative or NaN
+        if (Paused) { StepPaused(frameSeconds); return; }
         Time.frameCount++;
         Time.unscaledDeltaTime = frameSeconds;
         float scaled = frameSeconds * Time.timeScale;
@@ -309,6 +310,36 @@ public sealed partial class World
             LoadSceneNow(target, notify: true);
         }
         if (_listsDirty) Compact();
+    }
+
+    /// <summary>
+    /// While set, a frame reads input and runs the after-input services (a pause screen) and nothing else: no physics,
+    /// updates, routines or animation, scaled time stands still and only music sources keep playing.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value) return;
+            _paused = value;
+            Input.Paused = value;
+            // Nothing held or pressed before or during the pause acts once the world runs again.
+            if (!value) Input.RearmAll();
+        }
+    }
+
+    private bool _paused;
+
+    private void StepPaused(float frameSeconds)
+    {
+        Time.frameCount++;
+        Time.unscaledDeltaTime = frameSeconds;
+        Time.deltaTime = 0f;
+        Time.realtimeSinceStartup += frameSeconds;
+        Input.Update(Time.realtimeSinceStartup);
+        RunAfterInput();
+        Audio.AdvancePaused(frameSeconds);
     }
 
     private void RunStarts()

@@ -74,7 +74,10 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
         }
     }
 
-    private void DrawSliced(DrawList list, Sprite s, ScreenRect rect, Color tint)
+    private void DrawSliced(DrawList list, Sprite s, ScreenRect rect, Color tint) => EmitSliced(list, s, rect, tint, pixelScale);
+
+    /// <summary>A nine-slice: borders at <paramref name="pixelScale"/> reference pixels per art pixel, the middle stretched.</summary>
+    internal static void EmitSliced(DrawList list, Sprite s, ScreenRect rect, Color tint, float pixelScale)
     {
         var (l, b, r, t) = s.Border;
         var src = SourceOf(s);

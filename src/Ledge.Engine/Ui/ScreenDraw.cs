@@ -10,8 +10,17 @@ public static class ScreenDraw
     public static void Rect(DrawList list, Sprite sprite, in ScreenRect rect, Color tint) =>
         Image.Emit(list, sprite, Image.SourceOf(sprite), rect, tint);
 
+    /// <summary>Draws <paramref name="sprite"/> nine-sliced over <paramref name="rect"/> (its borders at their art size times <paramref name="pixelScale"/>).</summary>
+    public static void Sliced(DrawList list, Sprite sprite, in ScreenRect rect, Color tint, float pixelScale) =>
+        Image.EmitSliced(list, sprite, rect, tint, pixelScale);
+
     /// <summary>One block of text laid out in <paramref name="rect"/> as a label would lay it out.</summary>
     public static void Text(DrawList list, PixelFont font, ReadOnlySpan<char> text, in ScreenRect rect, Color tint, int scale,
         TextAlignment align = TextAlignment.Center, VerticalAlignment valign = VerticalAlignment.Top) =>
         UiTextLayout.Draw(list, font, text, rect, tint, scale, align, valign, wrap: false, lineSpacing: 1);
+
+    /// <summary>Text wrapped at spaces to the width of <paramref name="rect"/>.</summary>
+    public static void WrappedText(DrawList list, PixelFont font, ReadOnlySpan<char> text, in ScreenRect rect, Color tint, int scale,
+        TextAlignment align = TextAlignment.Center, int lineSpacing = 2) =>
+        UiTextLayout.Draw(list, font, text, rect, tint, scale, align, VerticalAlignment.Top, wrap: true, lineSpacing: lineSpacing);
 }

@@ -10,6 +10,11 @@ namespace Ledge.Engine;
 public abstract class Selectable : Component, IPointerHandler
 {
     public bool interactable = true;
+    /// <summary>
+    /// Keys and the pad may put the focus here. Off for pointer-only controls that share their keys with play (a
+    /// level's on-screen buttons), so moving with the arrows never lights up the HUD.
+    /// </summary>
+    public bool focusable = true;
     public Color normalColor = Color.White;
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
@@ -36,6 +41,9 @@ public abstract class Selectable : Component, IPointerHandler
 
     /// <summary>Active, enabled and interactable: navigation may land here and submit acts.</summary>
     public bool IsUsable => !IsDestroyed && isActiveAndEnabled && interactable;
+
+    /// <summary>Usable, and the keys and pad may focus it.</summary>
+    public bool IsFocusable => IsUsable && focusable;
 
     /// <summary>Gives this control the keyboard and gamepad focus.</summary>
     [Bindable]

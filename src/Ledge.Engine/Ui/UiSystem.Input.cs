@@ -59,7 +59,8 @@ public sealed partial class UiSystem
             bool known = slot.InUse;
             if (!known) slot = new PointerSlot { InUse = true, Id = p.Id, Position = p.Position };
             slot.Seen = true;
-            if ((known && p.Position != slot.Position) || (p.Down && !slot.Down)) lastInputWasPointer = true;
+            // A click or touch, not a mere move: touch buttons show only once a pointer has pressed.
+            if (p.Down && !slot.Down) lastInputWasPointer = true;
             if (p.Down && !slot.Down) Press(ref slot, p.Position);
             else if (p.Down) Drag(ref slot, p.Position);
             else if (slot.Down)
@@ -89,7 +90,6 @@ public sealed partial class UiSystem
     /// <summary>The wheel moves an open list's highlight, else scrolls the view under the mouse.</summary>
     private void Wheel(Vector2 p, float notches)
     {
-        lastInputWasPointer = true;
         if (_openDropdown is not null)
         {
             var dir = notches > 0 ? MoveDirection.Up : MoveDirection.Down;
@@ -152,9 +152,9 @@ public sealed partial class UiSystem
 
     private void UpdateKeys(IInputBackend input, float dt)
     {
-        bool submit = input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Space) || input.IsGamepadButtonDown(GamepadButton.South);
-        bool cancel = input.IsKeyDown(Key.Escape) || input.IsGamepadButtonDown(GamepadButton.East);
-        var dir = ReadDirection(input);
+        bool submit = Navigation.IsDown(input, UiCommand.Submit);
+        bool cancel = Navigation.IsDown(input, UiCommand.Cancel);
+        var dir = ReadDirection(input, Navigation);
 
         if (dir != MoveDirection.None)
         {
@@ -174,13 +174,17 @@ public sealed partial class UiSystem
         _cancelHeld = cancel;
     }
 
-    private static MoveDirection ReadDirection(IInputBackend input)
+    /// <summary>The keys and buttons of navigation, submit and cancel (rebindable).</summary>
+    public UiNavigation Navigation { get; } = new();
+
+    /// <summary>The direction the navigation controls (and the pad's d-pad and left stick) point in, or none.</summary>
+    public static MoveDirection ReadDirection(IInputBackend input, UiNavigation nav)
     {
         float x = 0, y = 0;
-        if (input.IsKeyDown(Key.LeftArrow) || input.IsGamepadButtonDown(GamepadButton.DpadLeft)) x -= 1;
-        if (input.IsKeyDown(Key.RightArrow) || input.IsGamepadButtonDown(GamepadButton.DpadRight)) x += 1;
-        if (input.IsKeyDown(Key.UpArrow) || input.IsGamepadButtonDown(GamepadButton.DpadUp)) y += 1;
-        if (input.IsKeyDown(Key.DownArrow) || input.IsGamepadButtonDown(GamepadButton.DpadDown)) y -= 1;
+        if (nav.IsDown(input, UiCommand.Left) || input.IsGamepadButtonDown(GamepadButton.DpadLeft)) x -= 1;
+        if (nav.IsDown(input, UiCommand.Right) || input.IsGamepadButtonDown(GamepadButton.DpadRight)) x += 1;
+        if (nav.IsDown(input, UiCommand.Up) || input.IsGamepadButtonDown(GamepadButton.DpadUp)) y += 1;
+        if (nav.IsDown(input, UiCommand.Down) || input.IsGamepadButtonDown(GamepadButton.DpadDown)) y -= 1;
         if (input.GamepadConnected)
         {
             float sx = input.GetGamepadAxis(GamepadAxis.LeftX), sy = input.GetGamepadAxis(GamepadAxis.LeftY);
@@ -205,9 +209,9 @@ public sealed partial class UiSystem
         if (from.interactable && from.Move(dir)) return;
         // Follow the links past hidden or disabled controls; the bound stops a loop of unusable ones.
         var next = from.Link(dir);
-        for (int guard = 0; next is not null && !next.IsUsable && guard <= _selectables.Count; guard++)
+        for (int guard = 0; next is not null && !next.IsFocusable && guard <= _selectables.Count; guard++)
             next = next.Link(dir);
-        if (next is not null && next.IsUsable) SetSelected(next);
+        if (next is not null && next.IsFocusable) SetSelected(next);
     }
 
     /// <summary>Submit, as from Enter: acts on the open list or the focused control.</summary>

@@ -61,6 +61,8 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     // ---- frame ---------------------------------------------------------------------------------
 
+    private Vector2 _mouseAt;
+
     /// <summary>While set, widgets get no pointer or key input (a screen of the host's is over them).</summary>
     public bool inputBlocked { get; set; }
 
@@ -71,8 +73,16 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
         if (!inputBlocked)
         {
             UpdatePointers(input);
+            // The mouse's hover is where keys and the pad go on from: one focus, never two highlighted controls.
+            // Only a mouse that moves does it: a window opened by a click keeps its own first control.
+            var mouse = input.PointerCount > 0 ? input.GetPointer(0).Position : _mouseAt;
+            bool moved = mouse != _mouseAt;
+            _mouseAt = mouse;
+            if (moved && _hovered is { IsFocusable: true } h && !ReferenceEquals(h, selected) && _openDropdown is null) selected = h;
             UpdateKeys(input, _world.Time.unscaledDeltaTime);
         }
+        // Keys or a pad used again hide the touch buttons, whatever the keys were.
+        if (_world.Input.LastDevice != InputDevice.Pointer) lastInputWasPointer = false;
         bool showFocus = !lastInputWasPointer;
         for (int i = 0; i < _selectables.Count; i++)
         {
@@ -84,7 +94,54 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     public void DrawScreen(DrawList list)
     {
         Layout(list);
+        if (!inputBlocked) DrawFocus(list);
         _openDropdown?.DrawList(list);
+    }
+
+    /// <summary>Reference pixels of the focus outline's bright ring and of the dark ring inside it.</summary>
+    public const float FocusRing = 6f, FocusEdge = 3f;
+    /// <summary>The focus ring: a warm yellow that stands out against the dark panels and, with its dark edge, on light art.</summary>
+    public static readonly Color FocusColor = new(1f, 0.84f, 0.12f, 1f);
+    public static readonly Color FocusEdgeColor = new(0.02f, 0.02f, 0.04f, 1f);
+
+    private void DrawFocus(DrawList list)
+    {
+        var s = selected;
+        if (s is null || !s.IsFocusable) return;
+        var ui = s.GetComponent<UiRect>();
+        if (ui is null || ui.rect.Width <= 0 || ui.rect.Height <= 0 || !InVisibleCanvas(s.transform)) return;
+        FocusFrame(list, ui.rect);
+    }
+
+    /// <summary>
+    /// The focus frame around <paramref name="r"/>: the bright ring between two dark edges, so it stands out at 3:1 or
+    /// more against whatever lies on either side of it, light art or dark panels.
+    /// </summary>
+    public static void FocusFrame(DrawList list, in ScreenRect r)
+    {
+        Ring(list, r, FocusEdge, FocusEdgeColor);
+        var ring = Grow(r, FocusEdge);
+        Ring(list, ring, FocusRing, FocusColor);
+        Ring(list, Grow(ring, FocusRing), FocusEdge, FocusEdgeColor);
+    }
+
+    private static ScreenRect Grow(in ScreenRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    /// <summary>A frame of <paramref name="width"/> just outside <paramref name="r"/>.</summary>
+    public static void Ring(DrawList list, in ScreenRect r, float width, Color color)
+    {
+        var w = WhiteSprite;
+        ScreenDraw.Rect(list, w, new ScreenRect(r.X - width, r.Y - width, r.Width + 2 * width, width), color);
+        ScreenDraw.Rect(list, w, new ScreenRect(r.X - width, r.Bottom, r.Width + 2 * width, width), color);
+        ScreenDraw.Rect(list, w, new ScreenRect(r.X - width, r.Y, width, r.Height), color);
+        ScreenDraw.Rect(list, w, new ScreenRect(r.Right, r.Y, width, r.Height), color);
+    }
+
+    private static bool InVisibleCanvas(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+            if (p.gameObject.GetComponent<TouchOnly>() is { enabled: true }) return false;
+        return true;
     }
 
     /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets.</summary>
@@ -186,7 +243,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     private Selectable? FirstUsable()
     {
         for (int i = 0; i < _selectables.Count; i++)
-            if (_selectables[i].IsUsable) return _selectables[i];
+            if (_selectables[i].IsFocusable) return _selectables[i];
         return null;
     }
 }

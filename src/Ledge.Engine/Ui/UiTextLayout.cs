@@ -44,33 +44,36 @@ internal static class UiTextLayout
         TextAlignment align, VerticalAlignment valign, bool wrap, int lineSpacing)
     {
         if (text.Length == 0 || tint.a <= 0f || scale <= 0) return;
-        int maxWidth = wrap ? (int)(rect.Width / scale) : int.MaxValue;
-        int lineStep = (font.LineHeight + lineSpacing) * scale;
+        // One font pixel is a whole number of screen pixels (never fewer than the reference scale gives, rounded).
+        float unit = list.ScreenUnit > 0f ? list.ScreenUnit : 1f;
+        float step = MathF.Max(1f, MathF.Round(scale * unit)) / unit;
+        int maxWidth = wrap ? (int)(rect.Width / step) : int.MaxValue;
+        float lineStep = (font.LineHeight + lineSpacing) * step;
         float y = rect.Y;
         if (valign != VerticalAlignment.Top)
         {
             int lines = CountLines(font, text, maxWidth);
-            float block = lines * lineStep - lineSpacing * scale;
+            float block = lines * lineStep - lineSpacing * step;
             y = valign == VerticalAlignment.Middle ? rect.Y + (rect.Height - block) * 0.5f : rect.Bottom - block;
         }
-        y = MathF.Round(y);
+        y = Snap(y, unit);
         for (int s = 0; s < text.Length; y += lineStep)
         {
             int next = NextLine(font, text, s, maxWidth, out int end, out int width);
             float x = align switch
             {
-                TextAlignment.Center => rect.X + (rect.Width - width * scale) * 0.5f,
-                TextAlignment.Right => rect.Right - width * scale,
+                TextAlignment.Center => rect.X + (rect.Width - width * step) * 0.5f,
+                TextAlignment.Right => rect.Right - width * step,
                 _ => rect.X,
             };
-            x = MathF.Round(x);
+            x = Snap(x, unit);
             for (int i = s; i < end; i++)
             {
                 char c = text[i];
                 if (font.TryGetGlyph(c, out var g))
                 {
                     var spr = g.Sprite;
-                    float gw = spr.Width * scale, gh = spr.Height * scale;
+                    float gw = spr.Width * step, gh = spr.Height * step;
                     list.Screen.Add(new DrawCommand
                     {
                         Texture = spr.Texture,
@@ -81,11 +84,14 @@ internal static class UiTextLayout
                         Mask = -1,
                     });
                 }
-                x += (Advance(font, c) + font.LetterSpacing) * scale;
+                x += (Advance(font, c) + font.LetterSpacing) * step;
             }
             s = next;
         }
     }
+
+    /// <summary>Rounds a reference coordinate to the nearest whole screen pixel.</summary>
+    private static float Snap(float v, float unit) => MathF.Round(v * unit) / unit;
 
     private static int Advance(PixelFont font, char c) => font.TryGetGlyph(c, out var g) ? g.Advance : font.SpaceAdvance;
 

@@ -85,6 +85,8 @@ public static partial class ContentCheck
                 if (l.key.Length == 0) return $"{file}: {path}: LocalizedText.key: no key given";
                 into.Add(new KeyUse(file, path, "LocalizedText.key", l.key));
             }
+            else if (c is ControlPrompt prompt && ControlBindings.IndexOf(prompt.action) < 0)
+                return $"{file}: {path}: ControlPrompt.action: \"{prompt.action}\" is no rebindable action";
         }
         return null;
     }

@@ -36,6 +36,10 @@ public sealed record GameHostOptions
     public string? ServicesUrl { get; init; }
     /// <summary>Makes the game-services client once the world exists (tests hand the records client their own connection).</summary>
     public Func<World, IGameServicesClient>? GameServicesFactory { get; init; }
+    /// <summary>A player at the window: one-time notes (the photosensitivity note) may show. Off for replays and tests.</summary>
+    public bool Interactive { get; init; }
+    /// <summary>A replayed recording's further header (its bindings and assists), in force instead of the stored ones.</summary>
+    public RecordingHeader? RecordedHeader { get; init; }
 }
 
 /// <summary>
@@ -69,6 +73,18 @@ public sealed class GameHost
         World.AddService(new ServerSettingsWindow(World));
         World.Localization = GameContent.LoadLocalization(Content.Root);
         World.DefaultFont = Content.Art.GetFont(ContentCheck.FontName);
+        // The player's settings, bindings, pause and screens exist before any scene, in this order of the frame.
+        var settings = GameSettings.Of(World);
+        settings.Interactive = options.Interactive;
+        var bindings = ControlBindings.Of(World);
+        PauseController.Of(World);
+        OptionsScreen.Of(World);
+        HudExtras.Of(World);
+        if (options.RecordedHeader is { } header)
+        {
+            settings.ReadHeader(header);
+            bindings.Load(header.TryGetValue(ControlBindings.PrefsKey, out var b) ? b : "");
+        }
         if (options.Language is not null)
         {
             // As the menu's language buttons do: the menu reads the stored choice when it is created.
@@ -119,6 +135,14 @@ public sealed class GameHost
             }
             if (_options.Level is { } level) Find<Scene>(Tags.SceneManager)?.GoTo(level);
         }
+    }
+
+    /// <summary>What a recording of this run must carry beyond the start options: the bindings and assists in force.</summary>
+    public void WriteRecordingHeader(RecordingHeader header)
+    {
+        GameSettings.Of(World).WriteHeader(header);
+        var overrides = ControlBindings.Of(World).Overrides;
+        if (overrides.Count > 0) header[ControlBindings.PrefsKey] = overrides.ToString();
     }
 
     public T? Find<T>(string tag) where T : class => World.FindWithTag(tag)?.GetComponent<T>();

@@ -47,6 +47,7 @@ public static class Replay
             // The machine as it was when the run was recorded, so the menu decides the same way.
             Device = new HeadlessDevice { Now = recording.Clock, NetworkReachable = recording.Network },
             MaxFixedStepsPerFrame = GameHostOptions.PlayFixedSteps,
+            RecordedHeader = recording.Header,
         };
     }
 

@@ -37,6 +37,9 @@ public sealed class UI : Component
     private float _shownClock = float.NaN;
     private bool _leaving;
 
+    /// <summary>A confirmed menu or retry is leaving the level (pausing is refused from then on).</summary>
+    public bool leaving => _leaving;
+
     protected override void Start()
     {
         player = FindWithTag(Tags.Player)?.GetComponent<Player>();
@@ -176,6 +179,12 @@ public sealed class UI : Component
         retryGo = go;
         if (!go && retryImage is not null) retryImage.fillAmount = 0f;
     }
+
+    /// <summary>The pause screen's restart: the retry's scene change, in any mode (speedrun mode stays as it is).</summary>
+    public void RetryFromPause() => StartSceneChange(CurrentScene(), 1.5f);
+
+    /// <summary>The pause screen's quit: the menu action's scene change (speedrun mode goes off).</summary>
+    public void MenuFromPause() => StartSceneChange(0, 3f);
 
     private bool RetryShown() => retryButton is not null && retryButton.activeInHierarchy;
 

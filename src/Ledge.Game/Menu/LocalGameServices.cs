@@ -176,7 +176,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         if (font is null) return;
         ScreenDraw.Text(list, font, _boardTitle, Line(420f), new Color(1f, 0.8f, 0f, 1f), 5);
         ScreenDraw.Text(list, font, _boardTime, Line(540f), Color.White, 10);
-        ScreenDraw.Text(list, font, _boardClose, Line(670f), new Color(0.6f, 0.6f, 0.6f, 1f), 3);
+        ScreenDraw.Text(list, font, _boardClose, Line(670f), new Color(0.6f, 0.6f, 0.6f, 1f), 4);
     }
 
     /// <summary>A line across the panel with its top at <paramref name="top"/>, its text centred.</summary>
@@ -184,7 +184,7 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
 
     private void WatchClose()
     {
-        bool down = AnythingDown(_world.Input.Backend);
+        bool down = _world.Input.Backend.AnythingDown();
         if (_releasing)
         {
             // The menu gets its input back only once the closing press is over, so that press never reaches it.
@@ -202,18 +202,6 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
         if (!down) return;
         _releasing = true;
         _log.LogInformation("Leaderboard closed.");
-    }
-
-    private static bool AnythingDown(IInputBackend input)
-    {
-        for (var k = Key.None + 1; k <= Key.F12; k++)
-            if (input.IsKeyDown(k)) return true;
-        if (input.GamepadConnected)
-            for (var b = GamepadButton.South; b <= GamepadButton.RightStickPress; b++)
-                if (input.IsGamepadButtonDown(b)) return true;
-        for (int i = 0; i < input.PointerCount; i++)
-            if (input.GetPointer(i).Down) return true;
-        return false;
     }
 
     // ---- the profile file ----------------------------------------------------------------------

@@ -292,6 +292,14 @@ public sealed partial class UIMenu : Component
         else if (musicVolume is not null) music.SetVolume(musicVolume.value);
     }
 
+    /// <summary>Opens the full settings screen (volumes, display, comfort, assists) over the menu.</summary>
+    [Bindable]
+    public void OpenSettingsScreen() => OptionsScreen.Of(World).OpenSettings();
+
+    /// <summary>Opens the controls screen over the menu.</summary>
+    [Bindable]
+    public void OpenControlsScreen() => OptionsScreen.Of(World).OpenControls();
+
     [Bindable]
     public void Exit() => World.Device.Quit();
 

@@ -46,7 +46,11 @@ public sealed class CameraFollow2D : Component
 
     public void Flip() => offsetX = -offsetX;
 
-    public void Shake() => cameraAnim?.SetTrigger("Shake");
+    /// <summary>Shakes the view, unless the player turned screen shake off.</summary>
+    public void Shake()
+    {
+        if (GameSettings.Of(World).ScreenShake) cameraAnim?.SetTrigger("Shake");
+    }
 
     public void Blackout(float time, bool back) => StartRoutine(BlackoutCor(time, back));
 

@@ -9,7 +9,9 @@ public sealed partial class Player
     {
         if (collision.gameObject.CompareTag(Tags.Trap) && active)
         {
-            for (int i = 0; i < collision.contactCount; i++) Damage(collision.GetContact(i).point);
+            // The invincibility assist: a trap costs nothing, and none of the damage steps runs.
+            if (_settings is not { InvincibleNow: true })
+                for (int i = 0; i < collision.contactCount; i++) Damage(collision.GetContact(i).point);
         }
         else if (collision.gameObject.CompareTag(Tags.MKill) && active)
         {
@@ -104,6 +106,7 @@ public sealed partial class Player
         if (_deadCor is not null) { StopRoutine(_deadCor); _deadCor = null; }
         active = false;
         goTime = false;
+        finished = true;
         anim?.SetTrigger("Finish");
         // The copy taken on creation: the finish has already switched the game's speedrun flag off by now.
         if (!speedRun && bonusMedal is not null && bonusMedal.claim && !bonusMedal.save) bonusMedal.Save();

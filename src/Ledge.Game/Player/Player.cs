@@ -60,6 +60,10 @@ public sealed partial class Player : Component
     public Animator? anim;
     private EventHook? onDead;
 
+    private GameSettings? _settings;
+    /// <summary>The level's end has begun: the finish sequence runs and pausing is refused.</summary>
+    public bool finished { get; private set; }
+
     private int _groundMask;
     private int _wallMask;
 
@@ -79,6 +83,7 @@ public sealed partial class Player : Component
         hp = hpMax = HitPointsFor(gameStats?.difficulty ?? GameStats.Difficulty.Easy);
         speedRun = gameStats?.speedRun ?? false;
 
+        _settings = GameSettings.Of(World);
         input = new PlayerContolols(World.Input);
         input.Player.Jump.performed += _ => Jump();
         input.Player.Dialog.performed += _ => CheckDialog();

@@ -115,13 +115,20 @@ public sealed class DialogManager : Component
     public IEnumerator<Wait> WriteTexe(string text_)
     {
         text?.EnsureCapacity(text_.Length);
+        // The player's text speed: fast types at 2.5 times the pace, instant shows the whole part at once.
+        float perCharacter = GameSettings.Of(World).TextSpeed switch
+        {
+            TextSpeed.Fast => SecondsPerCharacter * 0.4f,
+            TextSpeed.Instant => 0f,
+            _ => SecondsPerCharacter,
+        };
         double due = Time.time;
         for (int i = 0; i < text_.Length; i++)
         {
             text?.Append(text_[i]);
             // A blip on every other letter: speech-like, and never a buzz at the typing rate.
             if (i % 2 == 0 && !char.IsWhiteSpace(text_[i])) audioType?.Play();
-            due += SecondsPerCharacter;
+            due += perCharacter;
             double left = due - Time.time;
             if (left > 0) yield return Wait.Seconds((float)left);
         }

@@ -243,7 +243,10 @@ public class ButtonTests
         f.Pointer(10, 10, false);
         Assert.False(f.Ui.lastInputWasPointer); // a pointer that has not moved says nothing
         f.Pointer(20, 10, false);
+        Assert.False(f.Ui.lastInputWasPointer); // nor does one that only moves: a click or touch does
+        f.Pointer(20, 10, true);
         Assert.True(f.Ui.lastInputWasPointer);
+        f.Pointer(20, 10, false);
         f.Key(Key.DownArrow);
         Assert.False(f.Ui.lastInputWasPointer);
         f.Pointer(20, 10, true);

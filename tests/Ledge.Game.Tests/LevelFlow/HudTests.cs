@@ -276,6 +276,9 @@ public class TouchButtonTests
 
         game.Input.SetPointer(new PointerState(0, new System.Numerics.Vector2(900, 500), false));
         game.Step();
+        // A click (not a mere move) brings the touch buttons out.
+        game.Input.SetPointer(new PointerState(0, new System.Numerics.Vector2(950, 520), true));
+        game.Step();
         game.Input.SetPointer(new PointerState(0, new System.Numerics.Vector2(950, 520), false));
         game.Step();
         Assert.True(ui.lastInputWasPointer);

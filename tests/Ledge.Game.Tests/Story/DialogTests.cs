@@ -236,6 +236,24 @@ public class DialogTests
         Assert.False(w.Dm.dialogButton!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(TextSpeed.Normal, 0.35f)]
+    [InlineData(TextSpeed.Fast, 0.14f)]
+    [InlineData(TextSpeed.Instant, 0f)]
+    public void The_text_speed_setting_sets_the_typing_pace(TextSpeed speed, float secondsForTenCharacters)
+    {
+        var w = new StoryWorld();
+        GameSettings.Of(w.World).SetTextSpeed(speed);
+        w.World.Localization.Set("English", "Dialog.Ten.1", "abcdefghij");
+        var d = w.AddDialog("Ten", 1);
+        w.Step();
+        w.Dm.OpenDialogButton(true, d);
+        w.Dm.NextDialog();
+        double start = w.World.Time.time;
+        while (w.Dm.text!.length < 10 && w.World.Time.time - start < 1) w.Step();
+        Assert.Equal(secondsForTenCharacters, (float)(w.World.Time.time - start), 0.04f);
+    }
+
     [Fact]
     public void The_typewriter_allocates_nothing_per_character()
     {

@@ -33,7 +33,9 @@ internal sealed class StoryWorld
 
     public StoryWorld(bool speedRun = false)
     {
-        World = new World(new WorldOptions { Content = SharedContent.Value });
+        // Preferences of its own: a setting a test changes must not reach the machine's shared temp folder.
+        string folder = Directory.CreateTempSubdirectory("ledge-story-").FullName;
+        World = new World(new WorldOptions { Content = SharedContent.Value, ConfigDirectory = folder, DataDirectory = folder });
         World.Localization = Table();
         var stats = World.CreateObject("GameStats");
         stats.tag = Tags.GameStats;
