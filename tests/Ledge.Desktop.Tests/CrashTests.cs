@@ -24,8 +24,8 @@ public sealed class CrashTests(ITestOutputHelper output)
         Assert.Contains(where, text);
         Assert.Contains(message, text);
         Assert.Contains("[Critical]", text);
-        var last = run.Stderr.TrimEnd().Split('\n')[^1];
-        Assert.Equal($"ledge: {CrashReport.Notice(report)}", last);
+        // One line names the report; a log line of another thread may still land after it.
+        Assert.Contains($"ledge: {CrashReport.Notice(report)}", run.Stderr.Split('\n').Select(l => l.TrimEnd()));
 
         // The window shows the notice on its own plain screen: the report's path is drawn in the notice colour.
         var image = PngImage.Read(shot);
