@@ -48,6 +48,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies in the simulation now (the debug overlay shows it).</summary>
     public int BodyCount => _aether.BodyList.Count;
 
+    /// <summary>Fixed steps simulated since the world began (measurement and the debug overlay).</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside Aether's own step (measurement: the rest is the engine's).</summary>
+    internal long AetherTicks;
+
     public PhysicsSettings Settings { get; private set; }
     public PhysicsLayers Layers { get; private set; }
 
@@ -182,6 +188,7 @@ public sealed partial class PhysicsWorld
 
     internal void Simulate(float dt)
     {
+        StepCount++;
         Sync();
         var g = Settings.Gravity;
         foreach (var rb in _bodies)
@@ -193,7 +200,9 @@ public sealed partial class PhysicsWorld
             if (body.BodyType == BodyType.Dynamic && rb.gravityScale != 0)
                 body.LinearVelocity = new AVec(v.X + g.X * rb.gravityScale * dt, v.Y + g.Y * rb.gravityScale * dt);
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _aether.Step(dt);
+        AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         WriteBack();
         CollectContacts();
     }
