@@ -34,6 +34,11 @@ public abstract class Collider : Component
     internal bool SwitchedOff;
     internal Vector2 OwnBodyPosition;
     internal float OwnBodyRotation;
+    /// <summary>The transform clock at the last full sync: a collider whose chain has not moved since is skipped.</summary>
+    internal long SyncedAt = -1;
+    /// <summary>The owners' key <see cref="Owner"/> was found under; another key looks it up again.</summary>
+    internal long OwnerKey = -1;
+    internal Vector2 AppliedOffset;
 
     /// <summary>The rigid body this collider moves with, null when static.</summary>
     public RigidBody? attachedRigidbody => Owner;

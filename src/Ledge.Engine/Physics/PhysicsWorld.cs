@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerMasks = new uint[PhysicsSettings.MaxLayers];
     private int _platformLayer;
     private bool _dirty;
+    private long _bodiesChanged; // rigid bodies registered or removed
+    private Body? _lastMoved;
+    private AVec _lastMovedAt;
+    private float _lastMovedAngle;
 
     public PhysicsWorld(World world, PhysicsSettings settings)
     {
@@ -107,6 +111,7 @@ public sealed partial class PhysicsWorld
         var v = rb.TakePendingVelocity();
         body.LinearVelocity = new AVec(v.X, v.Y);
         _bodies.Add(rb);
+        _bodiesChanged++;
         _dirty = true;
     }
 
@@ -118,6 +123,7 @@ public sealed partial class PhysicsWorld
             if (c.Owner == rb) RemoveFixtures(c);
         _aether.Remove(rb.Body);
         rb.Body = null;
+        _bodiesChanged++;
         _dirty = true;
     }
 
@@ -218,6 +224,12 @@ public sealed partial class PhysicsWorld
         }
         foreach (var rb in _bodies) SyncBody(rb);
         foreach (var c in _colliders) SyncCollider(c);
+        if (_lastMoved is { } last)
+        {
+            // Setting the same transform again moves nothing; it only makes Aether look for the new contacts.
+            _lastMoved = null;
+            last.SetTransform(ref _lastMovedAt, _lastMovedAngle);
+        }
     }
 
     private void SyncBody(RigidBody rb)
@@ -252,13 +264,35 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Changes when the rigid body owning some collider may have changed.</summary>
+    private long OwnersKey => _bodiesChanged + _world.HierarchyClock;
+
     private void SyncCollider(Collider c)
     {
-        if (!c.isActiveAndEnabled)
+        // One walk up the hierarchy answers both: is it shown, and did anything on the way move since the last sync?
+        // Most colliders are the level's, which never move: they cost this walk and a few comparisons.
+        var go = c.gameObject;
+        bool shown = c.enabled && !c.IsDestroyed && !go.IsDestroyed, moved = false;
+        long since = c.SyncedAt;
+        for (var x = c.transform; x is not null; x = x.parent)
+        {
+            if (!x.gameObject.activeSelf) { shown = false; break; }
+            if (x.Stamp > since) moved = true;
+        }
+        if (!shown)
         {
             SwitchOff(c);
             return;
         }
+        if (!moved && !c.SwitchedOff && c.AppliedBody is not null && c.OwnerKey == OwnersKey && c.offset == c.AppliedOffset &&
+            c.AppliedShape == c.ShapeSignature && c.AppliedTrigger == c.isTrigger && c.AppliedFriction == c.friction &&
+            c.AppliedBounce == c.bounciness && c.AppliedLayer == go.layer)
+        {
+            if (c.Owner is { MassDirty: true } o) ApplyMass(o);
+            return;
+        }
+        c.SyncedAt = _world.TransformClock;
+        c.AppliedOffset = c.offset;
         if (c.SwitchedOff)
         {
             // Back on: the material and filter block below applies the layer's categories again.
@@ -266,7 +300,9 @@ public sealed partial class PhysicsWorld
             c.AppliedLayer = -2;
         }
         var t = c.transform;
-        var owner = FindOwner(c);
+        long key = OwnersKey;
+        var owner = c.OwnerKey == key ? c.Owner : FindOwner(c);
+        c.OwnerKey = key;
         Body body;
         Vector2 center;
         float angle;
@@ -292,7 +328,12 @@ public sealed partial class PhysicsWorld
             }
             else if (p != c.OwnBodyPosition || rot != c.OwnBodyRotation)
             {
-                c.OwnBody.SetTransform(new AVec(p.X, p.Y), rot * Rad);
+                // New contacts are looked for once after the whole sync, not after every moved collider.
+                var at = new AVec(p.X, p.Y);
+                c.OwnBody.SetTransformIgnoreContacts(ref at, rot * Rad);
+                _lastMoved = c.OwnBody;
+                _lastMovedAt = at;
+                _lastMovedAngle = rot * Rad;
                 c.OwnBodyPosition = p;
                 c.OwnBodyRotation = rot;
             }

@@ -86,6 +86,12 @@ public sealed partial class World
 
     internal long NextSequence() => ++_sequence;
 
+    /// <summary>The clock of transform changes (<see cref="Transform.Stamp"/>).</summary>
+    internal long TransformClock;
+
+    /// <summary>Counts reparentings: which rigid body owns a collider can change only with it.</summary>
+    internal long HierarchyClock;
+
     public ILogger Logger(string category) => LoggerFactory.CreateLogger(category);
 
     // ---- objects -------------------------------------------------------------------------------
