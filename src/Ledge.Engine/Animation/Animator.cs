@@ -27,6 +27,8 @@ public sealed partial class Animator : Component
             ResetParameters();
             _state = -1;
             _bindings = value is null ? Array.Empty<BoundTrack[]?>() : new BoundTrack[]?[value.states.Length];
+            _visualOnly = value is null ? Array.Empty<bool>() : new bool[value.states.Length];
+            _reach = value is null ? Array.Empty<float>() : new float[value.states.Length];
         }
     }
 
@@ -124,11 +126,27 @@ public sealed partial class Animator : Component
         Bind(stateIndex);
     }
 
+    /// <summary>
+    /// One frame: time moves, at most one transition fires, then the clip is written, unless it only changes how things
+    /// look and <paramref name="view"/> does not reach them (they are written again once it does).
+    /// </summary>
+    internal void Advance(float dt, in ViewBox view)
+    {
+        if (!Step(dt)) return;
+        if (_visualOnly[_state] && !view.Reaches(transform.position.XY(), _reach[_state])) return;
+        Apply();
+    }
+
     /// <summary>One frame: time moves, at most one transition fires, then the clip is written.</summary>
     internal void Advance(float dt)
     {
+        if (Step(dt)) Apply();
+    }
+
+    private bool Step(float dt)
+    {
         var ctl = _controller;
-        if (ctl is null) return;
+        if (ctl is null) return false;
         if (_state < 0)
         {
             Enter(ctl.defaultState);
@@ -139,8 +157,7 @@ public sealed partial class Animator : Component
 
         int next = FindTransition(ctl);
         if (next >= 0) Enter(next);
-
-        Apply();
+        return true;
     }
 
     private void MoveTime(float dt)

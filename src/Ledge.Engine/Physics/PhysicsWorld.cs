@@ -276,7 +276,7 @@ public sealed partial class PhysicsWorld
         long since = c.SyncedAt;
         for (var x = c.transform; x is not null; x = x.parent)
         {
-            if (!x.gameObject.activeSelf) { shown = false; break; }
+            if (!x.ActiveSelf) { shown = false; break; }
             if (x.Stamp > since) moved = true;
         }
         if (!shown)

@@ -32,6 +32,9 @@ public sealed class Transform
     /// </summary>
     internal long Stamp { get; private set; }
 
+    /// <summary>The object's own active flag, kept here too so a walk up the hierarchy reads transforms only.</summary>
+    internal bool ActiveSelf = true;
+
     private void Touch() => Stamp = ++gameObject.World.TransformClock;
 
     /// <summary>True when this transform or any ancestor changed after <paramref name="since"/>.</summary>
