@@ -41,7 +41,8 @@ internal static class BareAether
             foreach (var f in b.FixtureList)
             {
                 var n = c.CreateFixture(f.Shape.Clone());
-                n.IsSensor = f.IsSensor;
+                // The engine keeps triggers as solid fixtures whose contacts it switches off; alone, they are sensors.
+                n.IsSensor = f.IsSensor || f.Tag is Collider { AppliedTrigger: true };
                 n.Friction = f.Friction;
                 n.Restitution = f.Restitution;
                 n.CollisionGroup = f.CollisionGroup;

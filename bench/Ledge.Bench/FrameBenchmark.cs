@@ -74,17 +74,24 @@ public static class FrameBenchmark
         int gen0 = 0;
         double aetherUs = 0;
         int clones = 0;
+        // The sampler sees the frames in the level only: it stops a frame before each recording leaves the level,
+        // so the next scene's load is not counted.
+        var leaves = types is null ? null : recordings.Select(r => LeavingFrame(r, level, content, root, data)).ToList();
         using var sampler = types is null ? null : new AllocationSampler();
+        sampler?.Pause();
         for (int pass = 0; ticks.Count < wanted; pass++)
         {
             var recording = recordings[pass % recordings.Count];
+            int leave = leaves?[pass % recordings.Count] ?? int.MaxValue;
             var input = new ReplayInput(recording);
+            sampler?.Pause();
             var host = new GameHost(Replay.OptionsFor(recording, root, Fresh(data), input), content);
             host.Boot();
             int scene = -1, since = 0;
             var physics = host.World.Physics;
             while (!input.Finished && ticks.Count < wanted)
             {
+                if (input.FramesPlayed + 1 >= leave) sampler?.Pause();
                 float seconds = input.NextFrameSeconds;
                 long s0 = physics.StepCount, a0 = physics.AetherTicks;
                 int g0 = GC.CollectionCount(0);
@@ -95,8 +102,9 @@ public static class FrameBenchmark
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
                 int g1 = GC.CollectionCount(0);
                 int now = host.World.CurrentSceneIndex;
-                if (now != scene) { scene = now; since = 0; continue; }
+                if (now != scene) { scene = now; since = 0; sampler?.Pause(); continue; }
                 if (now != level || ++since < SettleFrames) continue;
+                if (since == SettleFrames) { sampler?.Resume(); continue; } // the sampler wakes up in this frame
                 ticks.Add(t1 - t0);
                 bytes += b1 - b0;
                 gen0 += g1 - g0;
@@ -119,6 +127,22 @@ public static class FrameBenchmark
         foreach (var t in ticks) total += t;
         return new LevelFigures(ticks.Count, total * us / ticks.Count, ticks[(int)(ticks.Count * 0.99)] * us, bytes / (double)ticks.Count, gen0,
             stepTicks * us / Math.Max(1, steps), inAether * us / Math.Max(1, steps), clones == 0 ? double.NaN : aetherUs / clones);
+    }
+
+    /// <summary>The number of the frame in which a recording's run leaves <paramref name="level"/>.</summary>
+    private static int LeavingFrame(InputRecording recording, int level, ContentStore content, string root, string data)
+    {
+        var input = new ReplayInput(recording);
+        var host = new GameHost(Replay.OptionsFor(recording, root, Fresh(data), input), content);
+        host.Boot();
+        bool entered = false;
+        while (!input.Finished)
+        {
+            host.Step(input.NextFrameSeconds);
+            if (host.World.CurrentSceneIndex == level) entered = true;
+            else if (entered) return input.FramesPlayed;
+        }
+        return int.MaxValue;
     }
 
     private static (double bootMs, double loadMs) TimeLoad(ContentStore content, string data, InputRecording recording)

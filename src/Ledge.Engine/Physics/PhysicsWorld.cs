@@ -366,7 +366,6 @@ public sealed partial class PhysicsWorld
             {
                 var f = c.Fixtures[i];
                 int l = c.FixtureLayers[i] >= 0 ? c.FixtureLayers[i] : layer;
-                f.IsSensor = c.isTrigger;
                 f.Friction = c.friction;
                 f.Restitution = c.bounciness;
                 f.CollisionCategories = (Category)unchecked((int)(1u << (l & 31)));
