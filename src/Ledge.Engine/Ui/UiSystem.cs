@@ -22,6 +22,8 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     private readonly record struct Hit(Component Graphic, ScreenRect Rect);
 
+    private bool _gather;
+
     public UiSystem(World world) => _world = world;
 
     /// <summary>The control with keyboard and gamepad focus, or null.</summary>
@@ -66,11 +68,15 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     public void AfterInput()
     {
-        Layout(null);
         var input = _world.Input.Backend;
+        bool pointers = !inputBlocked && !PointersStill(input);
+        // The rects were placed when the last frame was drawn; headless, nothing draws, so they are placed here.
+        // Pointer targets are gathered only for a pointer that moved, pressed, let go or turned the wheel.
+        if (pointers || !_drawnSinceInput) Layout(null, gather: pointers);
+        _drawnSinceInput = false;
         if (!inputBlocked)
         {
-            UpdatePointers(input);
+            if (pointers) UpdatePointers(input);
             UpdateKeys(input, _world.Time.unscaledDeltaTime);
         }
         bool showFocus = !lastInputWasPointer;
@@ -83,14 +89,18 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     public void DrawScreen(DrawList list)
     {
-        Layout(list);
+        Layout(list, gather: false);
+        _drawnSinceInput = true;
         _openDropdown?.DrawList(list);
     }
 
-    /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets.</summary>
-    private void Layout(DrawList? list)
+    private bool _drawnSinceInput;
+
+    /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets when asked.</summary>
+    private void Layout(DrawList? list, bool gather)
     {
-        if (list is null) _targets.Clear();
+        _gather = list is null && gather;
+        if (_gather) _targets.Clear();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -130,7 +140,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
                 var c = comps[i];
                 if (c.IsDestroyed || !c.enabled) continue;
                 if (list is not null) g.Draw(list, rect);
-                else if (g.RaycastTarget) _targets.Add(new Hit(c, rect.Intersect(clip)));
+                else if (_gather && g.RaycastTarget) _targets.Add(new Hit(c, rect.Intersect(clip)));
             }
         }
         var childClip = clips ? clip.Intersect(rect) : clip;
