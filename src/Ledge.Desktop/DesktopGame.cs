@@ -90,10 +90,11 @@ internal static class DesktopGame
             audio.Pump();
             frame.Clear();
             host.World.Rendering.Build(frame);
-            cpu.Stop();
 
             Raylib.BeginDrawing();
             renderer.Submit(frame);
+            // The whole CPU frame, drawing calls included; only the wait for the screen (vsync) is left out.
+            cpu.Stop();
             overlay.Draw(host.World, cpu.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
 
