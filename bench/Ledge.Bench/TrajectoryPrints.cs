@@ -15,7 +15,8 @@ public static class TrajectoryPrints
         int repeat = 1;
         for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--repeat") repeat = int.Parse(args[i + 1]);
         var root = ContentStore.FindRoot() ?? throw new DirectoryNotFoundException("the content folder was not found");
-        var content = GameHost.LoadContent(root);
+        // Checked first, as the desktop does before it hands the same store to the game: the check must leave it as loaded.
+        var content = ContentCheck.Load(root, out var fault) ?? throw new InvalidDataException(fault);
         var lines = new List<string>();
         int differ = 0;
         foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "replays"), "*.rec").Order(StringComparer.Ordinal))

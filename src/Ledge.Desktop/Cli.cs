@@ -31,7 +31,7 @@ internal static class Cli
         {
             using var logs = Logging.Create();
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
-                parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error);
+                parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error, out var content);
             if (options is null) return Fail(error!);
             var recordPath = parse.GetValue(record);
             options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null) };
@@ -44,7 +44,8 @@ internal static class Cli
                 Screenshot = parse.GetValue(screenshot),
             }, logs,
             wrapInput: wrap,
-            onExit: () => recorder?.Save(recordPath!));
+            onExit: () => recorder?.Save(recordPath!),
+            content: content);
         });
 
         var replayFile = new Argument<string>("file") { Description = "A recording made with --record" };
@@ -102,15 +103,18 @@ internal static class Cli
     private static string DataDir(string? given) => given is null ? StoragePaths.DataDirectory() : Path.GetFullPath(given);
 
     /// <summary>Checks the start options against the content; null with a one-line reason when they are wrong.</summary>
+    /// <param name="store">the content, loaded and checked once, for the game to start with</param>
     internal static GameHostOptions? StartOptions(string? dataDir, int? level, string? difficulty, bool speedRun,
-        string? language, ulong? seed, out string? error)
+        string? language, ulong? seed, out string? error, out ContentStore? store)
     {
         error = null;
+        store = null;
         var content = ContentStore.FindRoot();
         if (content is null) { error = "the content folder was not found"; return null; }
         // The game refuses to start on broken content rather than stopping at the first broken scene.
-        if (ContentCheck.Run(content) is { } fault) { error = $"the content cannot be loaded: {fault}"; return null; }
-        int scenes = CountScenes(content);
+        store = ContentCheck.Load(content, out var fault);
+        if (store is null) { error = $"the content cannot be loaded: {fault}"; return null; }
+        int scenes = store.Scenes.Count;
         if (level is { } n && (n < 1 || n >= scenes))
         {
             error = $"--level {n}: levels are 1 to {scenes - 1}";

@@ -22,7 +22,7 @@ internal sealed class WindowOptions
 internal static class DesktopGame
 {
     public static int Run(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs,
-        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null)
+        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null, ContentStore? content = null)
     {
         var log = logs.CreateLogger("Desktop");
         // Raylib cannot recover from a failed window: say so before it tries.
@@ -44,7 +44,7 @@ internal static class DesktopGame
         var input = wrapInput?.Invoke(devices) ?? devices;
 
         GameHost host;
-        try { host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }); }
+        try { host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }, content); }
         catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException)
         {
             // Broken content stops the start with the fault named, never a half-loaded game.
