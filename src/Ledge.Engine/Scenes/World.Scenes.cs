@@ -91,6 +91,8 @@ public sealed partial class World
             _loadingScene = false;
         }
         RunAfterCreation();
+        // The load's garbage goes now, so play starts with an empty young generation and no collection mid-level.
+        if (notify) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         if (notify) SceneLoaded?.Invoke(index);
     }
 }
