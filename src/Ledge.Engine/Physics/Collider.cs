@@ -51,6 +51,9 @@ public abstract class Collider : Component
     /// <summary>Adds fixtures for the shape centred at <paramref name="center"/> (body space, world units), turned by <paramref name="angle"/> radians.</summary>
     internal abstract void BuildFixtures(Body body, Vector2 center, float angle, Vector2 scale);
 
+    /// <summary>Gives the fixtures already on <paramref name="body"/> the shape's new size in place; false when they must be built again.</summary>
+    internal virtual bool TryResize(Body body, Vector2 center, float angle, Vector2 scale) => false;
+
     protected override void Awake() => World.Physics.Register(this);
     protected override void OnEnable() => World.Physics.MarkDirty();
     protected override void OnDisable() => World.Physics.Detach(this);

@@ -345,6 +345,18 @@ public sealed partial class PhysicsWorld
 
         var shape = c.ShapeSignature;
         int layer = c.gameObject.layer;
+        if (c.AppliedBody == body && c.AppliedCenter == center && c.AppliedAngle == angle && c.AppliedScale == scale &&
+            c.AppliedShape != shape && !c.SwitchedOff && c.TryResize(body, center, angle, scale))
+        {
+            c.AppliedShape = shape;
+            // The broadphase takes the new bounds; new contacts are looked for with the moved colliders' after the sync.
+            var at = body.Position;
+            float rotation = body.Rotation;
+            body.SetTransformIgnoreContacts(ref at, rotation);
+            _lastMoved = body;
+            _lastMovedAt = at;
+            _lastMovedAngle = rotation;
+        }
         if (c.AppliedBody != body || c.AppliedCenter != center || c.AppliedAngle != angle ||
             c.AppliedScale != scale || c.AppliedShape != shape)
         {

@@ -276,6 +276,26 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_door_that_widens_step_by_step_catches_a_body_and_its_steps_allocate_nothing()
+    {
+        var f = new PhysicsFixture();
+        var door = f.Box("Door", new Vector2(0, 0), new Vector2(1, 1)).GetComponent<BoxCollider>()!;
+        var player = f.Body("Player", new Vector2(3, 1.5f), Vector2.One);
+        player.GetComponent<RigidBody>()!.gravityScale = 0;
+        f.Steps(5);
+        for (int w = 2; w <= 8; w++) { door.size = new Vector2(w, 1); f.Steps(1); }
+        player.GetComponent<RigidBody>()!.gravityScale = 1;
+        f.Steps(50);
+        Assert.Equal(1f, player.transform.position.Y, 0.03f);
+
+        int i = 0;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int n = 0; n < 60; n++) { door.size = new Vector2(++i % 2 == 0 ? 8 : 7.5f, 1); f.Steps(1); }
+        }));
+    }
+
+    [Fact]
     public void A_negative_scale_mirrors_the_collider_offset()
     {
         var f = new PhysicsFixture();
