@@ -92,7 +92,9 @@ public sealed partial class World
         }
         RunAfterCreation();
         // The load's garbage goes now, so play starts with an empty young generation and no collection mid-level.
-        if (notify) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // After the first scene this also moves the freshly loaded content out of the young generation once, so
+        // the levels' own collections stay small.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         if (notify) SceneLoaded?.Invoke(index);
     }
 }
