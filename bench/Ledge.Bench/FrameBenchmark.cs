@@ -46,9 +46,10 @@ public static class FrameBenchmark
             var (_, warmLoad) = TimeLoad(content, data, runs[0].First().rec);
             output.WriteLine($"content load {contentMs:F0} ms (cold); first scene 0 boot {coldBoot:F1} ms, first level load {coldLoad:F1} ms (cold), {warmLoad:F1} ms (warm)");
 
-            // Warm the JIT's optimised tier on a throwaway pass of the busiest recording.
+            // Warm the JIT's optimised tier up on throwaway passes of the longest recording, for at least 1.5 s.
             var warm = runs.SelectMany(g => g).OrderByDescending(r => r.rec.Frames.Count).First();
-            for (int i = 0; i < 2; i++) Replay.RunHeadless(warm.rec, root, Fresh(data), content: content);
+            var warmFor = Stopwatch.StartNew();
+            while (warmFor.Elapsed.TotalSeconds < 1.5) Replay.RunHeadless(warm.rec, root, Fresh(data), content: content);
 
             output.WriteLine("level  frames   us/frame   x real   p99 us   B/frame  gen0   us/step  (in Aether)  bare Aether  ÷ bare  ÷ own");
             foreach (var level in runs)
