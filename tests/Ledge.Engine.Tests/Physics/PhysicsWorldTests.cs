@@ -247,6 +247,34 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_still_collider_moved_under_a_body_or_under_a_moved_parent_follows_at_the_next_step()
+    {
+        var f = new PhysicsFixture();
+        var mask = f.World.Physics.GetMask("Ground");
+        var holder = f.World.CreateObject("Holder");
+        var plank = f.Box("Plank", new Vector2(0, 0), Vector2.One);
+        plank.transform.SetParent(holder.transform);
+        f.Steps(5);
+        // Only the parent moves: the plank's own transform never changes.
+        holder.transform.position = new Vector3(5, 0, 0);
+        f.Steps(1);
+        Assert.NotNull(f.World.Physics.OverlapCircle(new Vector2(5, 0), 0.1f, mask));
+        Assert.Null(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+
+        var crate = f.World.CreateObject("Crate");
+        crate.transform.position = new Vector3(5, 3, 0);
+        var rb = crate.AddComponent<RigidBody>();
+        rb.gravityScale = 0;
+        f.Steps(2);
+        plank.transform.SetParent(crate.transform);
+        f.Steps(1);
+        Assert.Same(rb, plank.GetComponent<BoxCollider>()!.attachedRigidbody);
+        plank.transform.SetParent(holder.transform);
+        f.Steps(1);
+        Assert.Null(plank.GetComponent<BoxCollider>()!.attachedRigidbody);
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
