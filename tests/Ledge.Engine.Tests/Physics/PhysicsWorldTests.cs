@@ -427,7 +427,7 @@ public sealed class PhysicsWorldTests
 public sealed class PhysicsAllocationTests
 {
     [Fact]
-    public void Steps_of_a_settled_scene_with_touching_contacts_and_queries_allocate_nothing_beyond_aether()
+    public void Steps_of_a_settled_scene_with_touching_contacts_a_touched_trigger_zone_and_queries_allocate_nothing()
     {
         var f = new PhysicsFixture();
         f.Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
@@ -438,7 +438,8 @@ public sealed class PhysicsAllocationTests
         int mask = physics.GetMask("Ground", "Platform");
         f.Steps(50);
 
-        long ours = Allocations.Least(() =>
+        // Aether's sensor test allocated for every touched zone on every step: zones are not sensors.
+        Assert.Equal(0, Allocations.Least(() =>
         {
             for (int i = 0; i < 100; i++)
             {
@@ -446,12 +447,6 @@ public sealed class PhysicsAllocationTests
                 physics.Raycast(new Vector2(0, 5), new Vector2(0, -1), 10, mask);
                 f.World.Step(GameTime.FixedStep);
             }
-        });
-        // Aether's own step allocates a little (its island and timing); everything around it must not.
-        long aether = Allocations.Least(() =>
-        {
-            for (int i = 0; i < 100; i++) physics.Aether.Step(GameTime.FixedStep);
-        });
-        Assert.True(ours <= aether, $"{ours} bytes in 100 steps, {aether} of them Aether's");
+        }));
     }
 }
