@@ -12,9 +12,29 @@ internal sealed class AllocationSampler : EventListener
     private const EventKeywords GcKeyword = (EventKeywords)0x1;
     private readonly ConcurrentDictionary<string, int> _samples = new();
 
+    private EventSource? _runtime;
+    private bool _paused;
+
     protected override void OnEventSourceCreated(EventSource source)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+        if (source.Name != "Microsoft-Windows-DotNETRuntime") return;
+        _runtime = source;
+        EnableEvents(source, EventLevel.Verbose, GcKeyword);
+    }
+
+    /// <summary>Stops counting (level loads and settling stay out of the samples) until <see cref="Resume"/>.</summary>
+    public void Pause()
+    {
+        if (_paused || _runtime is null) return;
+        _paused = true;
+        DisableEvents(_runtime);
+    }
+
+    public void Resume()
+    {
+        if (!_paused || _runtime is null) return;
+        _paused = false;
+        EnableEvents(_runtime, EventLevel.Verbose, GcKeyword);
     }
 
     protected override void OnEventWritten(EventWrittenEventArgs e)

@@ -23,7 +23,10 @@ internal static class MenuBenchmark
             output.WriteLine($"menu: scene 0 to a loaded menu in {loadMs:F1} ms (warm), {menu.lvls} levels, {menu.skins?.players.Length ?? 0} skins");
 
             for (int i = 0; i < 600; i++) host.Step(Frame); // past the notices' routines
-            Measure(output, host, "idle", 20000);
+            // The JIT's optimised tier takes over after a second or so of frames; measured before, the figure is its quick tier's.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 1.5) host.Step(Frame);
+            Measure(output, host, "idle", 100_000);
 
             menu.LvlsWindow(true);
             input.GamepadConnected = true;

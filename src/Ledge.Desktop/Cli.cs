@@ -36,7 +36,7 @@ internal static class Cli
         root.SetAction(parse => Guard(() =>
         {
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
-                parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error);
+                parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error, out var content);
             if (options is null) return Fail(error!);
             using var logs = GameLogs.Create(parse.GetValue(logLevel), options.DataDirectory);
             if (parse.GetValue(servicesUrl) is { } url)
@@ -71,7 +71,8 @@ internal static class Cli
                 Screenshot = parse.GetValue(screenshot),
             }, logs,
             wrapInput: wrap,
-            onExit: () => recorded = recorder is null || recorder.Save(recordPath!));
+            onExit: () => recorded = recorder is null || recorder.Save(recordPath!),
+            content: content);
             return exit != 0 ? exit : recorded ? 0 : 1;
         }));
 
@@ -232,16 +233,19 @@ internal static class Cli
     private static string DataDir(string? given) => given is null ? StoragePaths.DataDirectory() : Path.GetFullPath(given);
 
     /// <summary>Checks the start options against the content; null with a one-line reason when they are wrong.</summary>
+    /// <param name="store">the content, loaded and checked once, for the game to start with</param>
     internal static GameHostOptions? StartOptions(string? dataDir, int? level, string? difficulty, bool speedRun,
-        string? language, ulong? seed, out string? error)
+        string? language, ulong? seed, out string? error, out ContentStore? store)
     {
         error = DataDirProblem(dataDir);
+        store = null;
         if (error is not null) return null;
         var content = ContentStore.FindRoot();
         if (content is null) { error = "the content folder was not found"; return null; }
         // The game refuses to start on broken content rather than stopping at the first broken scene.
-        if (ContentCheck.Run(content) is { } fault) { error = $"the content cannot be loaded: {fault}"; return null; }
-        int scenes = CountScenes(content);
+        store = ContentCheck.Load(content, out var fault);
+        if (store is null) { error = $"the content cannot be loaded: {fault}"; return null; }
+        int scenes = store.Scenes.Count;
         if (level is { } n && StartChoices.Level(n, scenes) is { } badLevel)
         {
             error = $"--level {n}: {badLevel}";

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Ledge.Desktop;
 
-/// <summary>F3: frames per second, frame CPU time, objects, bodies and garbage collections so far.</summary>
+/// <summary>F3: frames per second, the CPU time of a whole frame (update and drawing, not the wait for vsync), objects, bodies and garbage collections so far.</summary>
 internal sealed class DebugOverlay
 {
     private double _smoothedMs;

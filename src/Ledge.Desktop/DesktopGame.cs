@@ -27,13 +27,13 @@ internal static class DesktopGame
     public const int CrashExitCode = 3;
 
     public static int Run(GameHostOptions gameOptions, WindowOptions window, GameLogs logs,
-        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null)
+        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null, ContentStore? content = null)
     {
         UnhandledExceptionEventHandler elsewhere = (_, e) =>
             CrashScreen.Report(logs, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), "another thread");
         AppDomain.CurrentDomain.UnhandledException += elsewhere;
         var crash = new CrashScreen();
-        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit); }
+        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit, content); }
         catch (Exception e)
         {
             // The window is still open: the player sees where the report is, not just a vanished game.
@@ -45,7 +45,7 @@ internal static class DesktopGame
     }
 
     private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs, CrashScreen crash,
-        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit)
+        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStore? content)
     {
         var log = logs.CreateLogger("Desktop");
         // Raylib cannot recover from a failed window: say so before it tries.
@@ -68,7 +68,7 @@ internal static class DesktopGame
         var input = wrapInput?.Invoke(devices) ?? devices;
 
         GameHost host;
-        try { host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }); }
+        try { host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }, content); }
         catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException)
         {
             // Broken content stops the start with the fault named, never a half-loaded game.
@@ -128,10 +128,11 @@ internal static class DesktopGame
             frame.Clear();
             frame.ScreenUnit = renderer.ScreenUnit;
             host.World.Rendering.Build(frame);
-            cpu.Stop();
 
             Raylib.BeginDrawing();
             renderer.Submit(frame);
+            // The whole CPU frame, drawing calls included; only the wait for the screen (vsync) is left out.
+            cpu.Stop();
             overlay.Draw(host.World, cpu.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
 

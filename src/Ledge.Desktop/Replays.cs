@@ -53,15 +53,16 @@ internal static class Replays
 
         var content = ContentStore.FindRoot();
         if (content is null) return Cli.Fail("the content folder was not found");
-        if (ContentCheck.Run(content) is { } fault) return Cli.Fail($"the content cannot be loaded: {fault}");
-        if (Replay.Problem(recording, Cli.CountScenes(content)) is { } problem) return Cli.Fail($"replay {file}: {problem}");
+        var store = ContentCheck.Load(content, out var fault);
+        if (store is null) return Cli.Fail($"the content cannot be loaded: {fault}");
+        if (Replay.Problem(recording, store.Scenes.Count) is { } problem) return Cli.Fail($"replay {file}: {problem}");
         // A replay never touches the player's own save unless asked to.
         var data = dataDir is not null ? Path.GetFullPath(dataDir) : Directory.CreateTempSubdirectory("ledge-replay-").FullName;
         try
         {
             if (headless)
             {
-                var outcome = Replay.RunHeadless(recording, content, data, logs);
+                var outcome = Replay.RunHeadless(recording, content, data, logs, content: store);
                 Console.WriteLine(outcome.ToString());
                 return 0;
             }
@@ -72,7 +73,7 @@ internal static class Replays
                 FrameSource = () => input.Finished ? null : input.NextFrameSeconds,
                 Frames = frames,
                 Screenshot = screenshot,
-            }, logs, wrapInput: _ => input);
+            }, logs, wrapInput: _ => input, content: store);
         }
         catch (InvalidDataException e) { return Cli.Fail($"replay {file}: {e.Message}"); }
         catch (ContentException e) { return Cli.Fail($"the content cannot be loaded: {e.Message}"); }

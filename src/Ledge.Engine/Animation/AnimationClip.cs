@@ -60,12 +60,22 @@ public sealed class AnimationTrack
     /// <summary>The value at <paramref name="time"/> seconds; before the first key the first value, after the last the last.</summary>
     public float Sample(float time)
     {
+        int cursor = 0;
+        return Sample(time, ref cursor);
+    }
+
+    /// <summary>
+    /// <see cref="Sample(float)"/> with a cursor kept by the caller: the key found last time, so time moving on by a
+    /// frame finds its key in one or two comparisons instead of a search.
+    /// </summary>
+    internal float Sample(float time, ref int cursor)
+    {
         var k = keys;
         if (k.Length == 0) return 0f;
         if (time <= k[0].time) return k[0].value;
         int last = k.Length - 1;
         if (time >= k[last].time) return k[last].value;
-        int i = LastAtOrBefore(k, time);
+        int i = cursor = Near(k, time, cursor);
         if (interpolation == KeyInterpolation.Step) return k[i].value;
         var a = k[i];
         var b = k[i + 1];
@@ -77,15 +87,41 @@ public sealed class AnimationTrack
     /// <summary>The sprite shown at <paramref name="time"/> seconds.</summary>
     public Sprite? SampleSprite(float time)
     {
+        int cursor = 0;
+        return SampleSprite(time, ref cursor);
+    }
+
+    /// <summary><see cref="SampleSprite(float)"/> with a cursor kept by the caller (see <see cref="Sample(float, ref int)"/>).</summary>
+    internal Sprite? SampleSprite(float time, ref int cursor)
+    {
         var f = frames;
         if (f.Length == 0) return null;
+        int c = cursor;
+        // The frame shown is the last one starting at or before the time (the first when none does).
+        if ((uint)c < (uint)f.Length && (c == 0 || f[c].time <= time))
+        {
+            if (c == f.Length - 1 || f[c + 1].time > time) return f[c].sprite;
+            if (c + 2 == f.Length || f[c + 2].time > time) { cursor = c + 1; return f[c + 1].sprite; }
+        }
         int lo = 0, hi = f.Length - 1;
         while (lo < hi)
         {
             int mid = (lo + hi + 1) >> 1;
             if (f[mid].time <= time) lo = mid; else hi = mid - 1;
         }
+        cursor = lo;
         return f[lo].sprite;
+    }
+
+    /// <summary>The last key at or before <paramref name="time"/>, looked for first at <paramref name="cursor"/> and the key after it.</summary>
+    private static int Near(AnimationKey[] k, float time, int cursor)
+    {
+        if ((uint)cursor < (uint)k.Length && k[cursor].time <= time)
+        {
+            if (cursor == k.Length - 1 || k[cursor + 1].time > time) return cursor;
+            if (cursor + 2 == k.Length || k[cursor + 2].time > time) return cursor + 1;
+        }
+        return LastAtOrBefore(k, time);
     }
 
     private static int LastAtOrBefore(AnimationKey[] k, float time)

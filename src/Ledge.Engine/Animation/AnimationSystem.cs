@@ -25,12 +25,13 @@ public sealed class AnimationSystem
         // Animators created while clips are written wait for the next frame.
         int count = _animators.Count;
         bool anyDestroyed = false;
+        var view = ViewBox.Of(World.Rendering.ActiveCamera);
         for (int i = 0; i < count; i++)
         {
             var a = _animators[i];
             if (a.IsDestroyed || a.gameObject.IsDestroyed) { anyDestroyed = true; continue; }
             if (!a.EnabledCallbackState) continue;
-            a.Advance(dt);
+            a.Advance(dt, view);
         }
         if (anyDestroyed) RemoveDestroyed();
     }

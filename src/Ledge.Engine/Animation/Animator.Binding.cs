@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ledge.Engine;
 
 public sealed partial class Animator
@@ -9,9 +11,12 @@ public sealed partial class Animator
         public IColored? colored;
         public ISpriteTarget? spriteTarget;
         public Component? component;
+        public int cursor; // the key (or frame) found last, where the next frame looks first
     }
 
     private BoundTrack[]?[] _bindings = Array.Empty<BoundTrack[]?>();
+    private bool[] _visualOnly = Array.Empty<bool>();
+    private float[] _reach = Array.Empty<float>();
 
     private void Bind(int stateIndex)
     {
@@ -45,6 +50,66 @@ public sealed partial class Animator
             }
             bound[i] = b;
         }
+        _visualOnly[stateIndex] = IsVisualOnly(tracks, bound, out _reach[stateIndex]);
+    }
+
+    /// <summary>
+    /// Whether a clip only changes how things look: it turns, tints or swaps the images of objects that hold nothing
+    /// but sprite renderers (and animators), so skipping it out of view changes nothing the game can see.
+    /// <paramref name="reach"/> bounds how far from the animator anything it touches is drawn, however it turns.
+    /// </summary>
+    private bool IsVisualOnly(AnimationTrack[] tracks, BoundTrack[] bound, out float reach)
+    {
+        reach = 0f;
+        var largest = Vector2.Zero; // any renderer may show any frame of the clip
+        for (int i = 0; i < tracks.Length; i++)
+            foreach (var f in tracks[i].frames) largest = Vector2.Max(largest, f.sprite.WorldSize);
+        var origin = transform.position.XY();
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var target = bound[i].target;
+            if (target is null) continue;
+            switch (tracks[i].property)
+            {
+                case AnimatedProperty.Sprite or AnimatedProperty.RotationZ
+                    or AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA:
+                    break;
+                default:
+                    return false;
+            }
+            var t = target.transform;
+            if (!OnlyDrawn(t, t.position.XY(), Vector2.Distance(t.position.XY(), origin), largest, ref reach)) return false;
+        }
+        return true;
+    }
+
+    /// <param name="along">the lengths of the links from the animator down to <paramref name="t"/>: no turn of any of them takes it farther</param>
+    private static bool OnlyDrawn(Transform t, Vector2 at, float along, Vector2 largest, ref float reach)
+    {
+        var cs = t.gameObject.Components;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            switch (cs[i])
+            {
+                case Animator:
+                    break;
+                case SpriteRenderer r:
+                    var size = Vector2.Max(largest, r.drawMode == SpriteDrawMode.Simple ? r.sprite?.WorldSize ?? Vector2.Zero : r.size);
+                    var s = t.lossyScale;
+                    reach = MathF.Max(reach, along + 0.5f * new Vector2(size.X * s.X, size.Y * s.Y).Length());
+                    break;
+                default:
+                    return false;
+            }
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var p = c.position.XY();
+            if (!OnlyDrawn(c, p, along + Vector2.Distance(p, at), largest, ref reach)) return false;
+        }
+        return true;
     }
 
     /// <summary>Follows '/'-separated child names from <paramref name="root"/> without allocating; "" is the root.</summary>
@@ -114,11 +179,11 @@ public sealed partial class Animator
             if (property == AnimatedProperty.Sprite)
             {
                 if (b.spriteTarget is null) continue;
-                var sprite = track.SampleSprite(t);
+                var sprite = track.SampleSprite(t, ref b.cursor);
                 if (!ReferenceEquals(b.spriteTarget.sprite, sprite)) b.spriteTarget.sprite = sprite;
                 continue;
             }
-            float v = track.Sample(t);
+            float v = track.Sample(t, ref b.cursor);
             var tr = target.transform;
             switch (property)
             {

@@ -15,6 +15,9 @@ public sealed partial class Animator : Component
     private int _loops;        // whole loops of a looping clip, negative backwards
     private float _played;     // clip lengths played through in this state, either direction
     private bool _holdOneFrame; // a state entered by Play shows its first frame before time moves
+    // No transition left this state with these parameter values, and none waits for time: none can until one changes.
+    private int _version;       // counts changes of the parameters
+    private int _quietState = -1, _quietVersion;
 
     /// <summary>The state machine; setting it resets parameters to their defaults and restarts in the default state.</summary>
     public AnimatorController? controller
@@ -26,7 +29,10 @@ public sealed partial class Animator : Component
             _controller = value;
             ResetParameters();
             _state = -1;
+            _quietState = -1;
             _bindings = value is null ? Array.Empty<BoundTrack[]?>() : new BoundTrack[]?[value.states.Length];
+            _visualOnly = value is null ? Array.Empty<bool>() : new bool[value.states.Length];
+            _reach = value is null ? Array.Empty<float>() : new float[value.states.Length];
         }
     }
 
@@ -58,19 +64,26 @@ public sealed partial class Animator : Component
     public int ParameterIndex(string parameterName) => _controller?.ParameterIndex(parameterName) ?? -1;
 
     public void SetTrigger(string parameterName) => SetTrigger(ParameterIndex(parameterName));
-    public void SetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) _values[parameter] = 1f; }
+    public void SetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) Write(parameter, 1f); }
 
     public void ResetTrigger(string parameterName) => ResetTrigger(ParameterIndex(parameterName));
-    public void ResetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) _values[parameter] = 0f; }
+    public void ResetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) Write(parameter, 0f); }
 
     public void SetBool(string parameterName, bool value) => SetBool(ParameterIndex(parameterName), value);
-    public void SetBool(int parameter, bool value) { if (Is(parameter, AnimatorParameterType.Bool)) _values[parameter] = value ? 1f : 0f; }
+    public void SetBool(int parameter, bool value) { if (Is(parameter, AnimatorParameterType.Bool)) Write(parameter, value ? 1f : 0f); }
 
     public bool GetBool(string parameterName) => GetBool(ParameterIndex(parameterName));
     public bool GetBool(int parameter) => Is(parameter, AnimatorParameterType.Bool) && _values[parameter] != 0f;
 
     public void SetFloat(string parameterName, float value) => SetFloat(ParameterIndex(parameterName), value);
-    public void SetFloat(int parameter, float value) { if (Is(parameter, AnimatorParameterType.Float)) _values[parameter] = value; }
+    public void SetFloat(int parameter, float value) { if (Is(parameter, AnimatorParameterType.Float)) Write(parameter, value); }
+
+    private void Write(int parameter, float value)
+    {
+        if (_values[parameter] == value) return;
+        _values[parameter] = value;
+        _version++;
+    }
 
     /// <summary>The float's value; 0 for an unknown name.</summary>
     public float GetFloat(string parameterName) => GetFloat(ParameterIndex(parameterName));
@@ -93,6 +106,7 @@ public sealed partial class Animator : Component
         if (_values.Length != ps.Length) _values = new float[ps.Length];
         for (int i = 0; i < ps.Length; i++)
             _values[i] = ps[i].type == AnimatorParameterType.Trigger ? 0f : ps[i].defaultValue;
+        _version++;
     }
 
     // ---- states --------------------------------------------------------------------------------
@@ -124,11 +138,27 @@ public sealed partial class Animator : Component
         Bind(stateIndex);
     }
 
+    /// <summary>
+    /// One frame: time moves, at most one transition fires, then the clip is written, unless it only changes how things
+    /// look and <paramref name="view"/> does not reach them (they are written again once it does).
+    /// </summary>
+    internal void Advance(float dt, in ViewBox view)
+    {
+        if (!Step(dt)) return;
+        if (_visualOnly[_state] && !view.Reaches(transform.position.XY(), _reach[_state])) return;
+        Apply();
+    }
+
     /// <summary>One frame: time moves, at most one transition fires, then the clip is written.</summary>
     internal void Advance(float dt)
     {
+        if (Step(dt)) Apply();
+    }
+
+    private bool Step(float dt)
+    {
         var ctl = _controller;
-        if (ctl is null) return;
+        if (ctl is null) return false;
         if (_state < 0)
         {
             Enter(ctl.defaultState);
@@ -137,10 +167,13 @@ public sealed partial class Animator : Component
         if (_holdOneFrame) _holdOneFrame = false;
         else MoveTime(dt);
 
-        int next = FindTransition(ctl);
-        if (next >= 0) Enter(next);
-
-        Apply();
+        if (_state != _quietState || _version != _quietVersion)
+        {
+            int next = FindTransition(ctl);
+            if (next >= 0) { _quietState = -1; Enter(next); }
+            else if (!ctl.TimedFrom(_state)) { _quietState = _state; _quietVersion = _version; }
+        }
+        return true;
     }
 
     private void MoveTime(float dt)
@@ -174,7 +207,7 @@ public sealed partial class Animator : Component
 
     private int FindTransition(AnimatorController ctl)
     {
-        var ts = ctl.transitions;
+        var ts = ctl.TransitionsFrom(_state);
         for (int i = 0; i < ts.Length; i++)
         {
             var tr = ts[i];
@@ -213,6 +246,6 @@ public sealed partial class Animator : Component
     private void ConsumeTriggers(AnimatorCondition[] conditions)
     {
         for (int i = 0; i < conditions.Length; i++)
-            if (conditions[i].mode == AnimatorConditionMode.Trigger) _values[conditions[i].parameter] = 0f;
+            if (conditions[i].mode == AnimatorConditionMode.Trigger) Write(conditions[i].parameter, 0f);
     }
 }

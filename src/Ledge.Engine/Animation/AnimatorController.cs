@@ -81,7 +81,30 @@ public sealed class AnimatorController
         this.transitions = transitions;
         for (int i = 0; i < parameters.Length; i++) _parameterIndex.TryAdd(parameters[i].name, i);
         for (int i = 0; i < states.Length; i++) { states[i].index = i; _stateIndex.TryAdd(states[i].name, i); }
+        _from = new AnimatorTransition[states.Length][];
+        _timedFrom = new bool[states.Length];
+        var list = new List<AnimatorTransition>();
+        for (int s = 0; s < states.Length; s++)
+        {
+            list.Clear();
+            foreach (var t in transitions)
+            {
+                if (t.from != AnyState && t.from != s) continue;
+                list.Add(t);
+                _timedFrom[s] |= t.hasExitTime;
+            }
+            _from[s] = list.ToArray();
+        }
     }
+
+    private readonly AnimatorTransition[][] _from;
+    private readonly bool[] _timedFrom;
+
+    /// <summary>The transitions that may leave <paramref name="state"/> ("Any" ones included), in listed order.</summary>
+    internal AnimatorTransition[] TransitionsFrom(int state) => _from[state];
+
+    /// <summary>Whether one of them waits for an exit time, so that time alone may fire it.</summary>
+    internal bool TimedFrom(int state) => _timedFrom[state];
 
     public string name { get; }
     public AnimatorParameter[] parameters { get; }

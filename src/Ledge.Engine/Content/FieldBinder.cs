@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
@@ -16,24 +17,44 @@ internal static class FieldBinder
     public static void Assign(World world, ObjectFactory.PendingField f)
     {
         var c = f.Component;
-        var type = c.GetType();
-        var where = c.gameObject.transform.Path;
-        var fieldName = $"{type.Name}.{f.Field}";
-        var field = type.GetField(f.Field, Public);
-        var prop = field is null ? type.GetProperty(f.Field, Public) : null;
-        if (field is null && (prop is null || !prop.CanWrite))
+        var member = Member.Of(c.GetType(), f.Field);
+        if (member.Problem is not null) throw new ContentException(f.File, c.gameObject.transform.Path, member.Name, member.Problem);
+        var ctx = new Ctx(world, f.File, member.Name, f.Scope, c.gameObject);
+        member.Set(c, Convert(ctx, member.Type!, f.Value));
+    }
+
+    /// <summary>
+    /// What a field name means on a component type, looked up once per type and name and kept, so building a copy of a
+    /// template (a turret's rocket) looks nothing up. The runtime's own field setters are fast once warm; a compiled
+    /// setter per field cost more at the first load than all the lookups it saved.
+    /// </summary>
+    private sealed record Member(string Name, Type? Type, FieldInfo? Field, PropertyInfo? Property, string? Problem)
+    {
+        private static readonly ConcurrentDictionary<(Type, string), Member> Cache = new();
+
+        public static Member Of(Type type, string field) => Cache.GetOrAdd((type, field), static k => Find(k.Item1, k.Item2));
+
+        public void Set(object component, object? value)
         {
-            // Hooks are read-only properties over a private field: allow filling them.
-            var hookField = FindHookField(type, f.Field);
-            if (hookField is null) throw new ContentException(f.File, where, fieldName, "the component has no such field");
-            field = hookField;
+            if (Field is not null) Field.SetValue(component, value); else Property!.SetValue(component, value);
         }
-        // A readonly field is the code's: a fixed rule of the game, never level data.
-        if (field is { IsInitOnly: true }) throw new ContentException(f.File, where, fieldName, "is fixed by the game and cannot be set from content");
-        var targetType = field?.FieldType ?? prop!.PropertyType;
-        var ctx = new Ctx(world, f.File, where, fieldName, f.Scope, c.gameObject);
-        var value = Convert(ctx, targetType, f.Value);
-        if (field is not null) field.SetValue(c, value); else prop!.SetValue(c, value);
+
+        private static Member Find(Type type, string name)
+        {
+            var fieldName = $"{type.Name}.{name}";
+            var field = type.GetField(name, Public);
+            var prop = field is null ? type.GetProperty(name, Public) : null;
+            if (field is null && (prop is null || !prop.CanWrite))
+            {
+                // Hooks are read-only properties over a private field: allow filling them.
+                field = FindHookField(type, name);
+                if (field is null) return new Member(fieldName, null, null, null, "the component has no such field");
+                prop = null;
+            }
+            // A readonly field is the code's: a fixed rule of the game, never level data.
+            if (field is { IsInitOnly: true }) return new Member(fieldName, null, null, null, "is fixed by the game and cannot be set from content");
+            return new Member(fieldName, field?.FieldType ?? prop!.PropertyType, field, prop, null);
+        }
     }
 
     private static FieldInfo? FindHookField(Type type, string name)
@@ -46,9 +67,10 @@ internal static class FieldBinder
         return null;
     }
 
-    internal readonly record struct Ctx(World World, string File, string Where, string Field, ObjectFactory.Scope Scope, GameObject Self)
+    internal readonly record struct Ctx(World World, string File, string Field, ObjectFactory.Scope Scope, GameObject Self)
     {
-        public ContentException Error(string problem) => new(File, Where, Field, problem);
+        // The object's path is spelled out only for an error.
+        public ContentException Error(string problem) => new(File, Self.transform.Path, Field, problem);
     }
 
     public static object? Convert(Ctx ctx, Type t, JsonNode? node)

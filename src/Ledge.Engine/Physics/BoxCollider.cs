@@ -22,4 +22,23 @@ public sealed class BoxCollider : Collider
         var verts = PolygonTools.CreateRectangle(hx, hy, new AVec(center.X, center.Y), angle);
         AddFixture(body, new PolygonShape(verts, 1f));
     }
+
+    /// <summary>
+    /// A door opening or a bridge drawing in: the same box on a static body, only wider or taller, takes its new corners
+    /// in place (the very numbers a new box would have) instead of a new fixture, which allocated at every step of it.
+    /// </summary>
+    internal override bool TryResize(Body body, Vector2 center, float angle, Vector2 scale)
+    {
+        if (angle != 0f || body.BodyType != BodyType.Static || Fixtures.Count != 1 || Fixtures[0].Shape is not PolygonShape shape) return false;
+        var v = shape.Vertices;
+        if (v.Count != 4) return false;
+        float hx = MathF.Abs(size.X * scale.X) * 0.5f, hy = MathF.Abs(size.Y * scale.Y) * 0.5f;
+        if (hx < 1e-4f || hy < 1e-4f) return false;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = v[i];
+            v[i] = new AVec(p.X < center.X ? -hx + center.X : hx + center.X, p.Y < center.Y ? -hy + center.Y : hy + center.Y);
+        }
+        return true;
+    }
 }

@@ -34,6 +34,11 @@ public abstract class Collider : Component
     internal bool SwitchedOff;
     internal Vector2 OwnBodyPosition;
     internal float OwnBodyRotation;
+    /// <summary>The transform clock at the last full sync: a collider whose chain has not moved since is skipped.</summary>
+    internal long SyncedAt = -1;
+    /// <summary>The owners' key <see cref="Owner"/> was found under; another key looks it up again.</summary>
+    internal long OwnerKey = -1;
+    internal Vector2 AppliedOffset;
 
     /// <summary>The rigid body this collider moves with, null when static.</summary>
     public RigidBody? attachedRigidbody => Owner;
@@ -45,6 +50,9 @@ public abstract class Collider : Component
 
     /// <summary>Adds fixtures for the shape centred at <paramref name="center"/> (body space, world units), turned by <paramref name="angle"/> radians.</summary>
     internal abstract void BuildFixtures(Body body, Vector2 center, float angle, Vector2 scale);
+
+    /// <summary>Gives the fixtures already on <paramref name="body"/> the shape's new size in place; false when they must be built again.</summary>
+    internal virtual bool TryResize(Body body, Vector2 center, float angle, Vector2 scale) => false;
 
     protected override void Awake() => World.Physics.Register(this);
     protected override void OnEnable() => World.Physics.MarkDirty();

@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
             var ca = ColliderOf(fa);
             var cb = ColliderOf(fb);
             if (ca is null || cb is null || ca == cb) continue;
-            bool trigger = fa.IsSensor || fb.IsSensor;
+            bool trigger = ca.AppliedTrigger || cb.AppliedTrigger;
             if (!trigger && !c.Enabled) continue; // a one-way platform let it pass
             bool aFirst = ca.CreationOrder < cb.CreationOrder;
             var pair = GetPair(aFirst ? ca : cb, aFirst ? cb : ca, trigger);
@@ -205,9 +205,15 @@ public sealed partial class PhysicsWorld
     // One-way platforms: solid only for a body above the top surface that is not rising through it.
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        if (_platformLayer < 0) return;
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
+        // A trigger only tells whether it touches: the solver never sees it.
+        if (fa.Tag is Collider { AppliedTrigger: true } || fb.Tag is Collider { AppliedTrigger: true })
+        {
+            contact.Enabled = false;
+            return;
+        }
+        if (_platformLayer < 0) return;
         if (LayerOf(fa) == _platformLayer && fb.Body.BodyType == BodyType.Dynamic) CheckOneWay(contact, fa, fb);
         else if (LayerOf(fb) == _platformLayer && fa.Body.BodyType == BodyType.Dynamic) CheckOneWay(contact, fb, fa);
     }

@@ -138,7 +138,7 @@ public sealed partial class PhysicsWorld
 
     private static bool Accepts(Fixture f, int layerMask)
     {
-        if (f.IsSensor || f.Tag is not Collider) return false;
+        if (f.Tag is not Collider { AppliedTrigger: false }) return false;
         if (!f.Body.Enabled) return false;
         return (unchecked((int)f.CollisionCategories) & layerMask) != 0;
     }

@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld
     private readonly uint[] _layerMasks = new uint[PhysicsSettings.MaxLayers];
     private int _platformLayer;
     private bool _dirty;
+    private long _bodiesChanged; // rigid bodies registered or removed
+    private Body? _lastMoved;
+    private AVec _lastMovedAt;
+    private float _lastMovedAngle;
 
     public PhysicsWorld(World world, PhysicsSettings settings)
     {
@@ -47,6 +51,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Bodies in the simulation now (the debug overlay shows it).</summary>
     public int BodyCount => _aether.BodyList.Count;
+
+    /// <summary>Fixed steps simulated since the world began (measurement and the debug overlay).</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Stopwatch ticks spent inside Aether's own step (measurement: the rest is the engine's).</summary>
+    internal long AetherTicks;
 
     public PhysicsSettings Settings { get; private set; }
     public PhysicsLayers Layers { get; private set; }
@@ -101,6 +111,7 @@ public sealed partial class PhysicsWorld
         var v = rb.TakePendingVelocity();
         body.LinearVelocity = new AVec(v.X, v.Y);
         _bodies.Add(rb);
+        _bodiesChanged++;
         _dirty = true;
     }
 
@@ -112,6 +123,7 @@ public sealed partial class PhysicsWorld
             if (c.Owner == rb) RemoveFixtures(c);
         _aether.Remove(rb.Body);
         rb.Body = null;
+        _bodiesChanged++;
         _dirty = true;
     }
 
@@ -182,6 +194,7 @@ public sealed partial class PhysicsWorld
 
     internal void Simulate(float dt)
     {
+        StepCount++;
         Sync();
         var g = Settings.Gravity;
         foreach (var rb in _bodies)
@@ -193,7 +206,9 @@ public sealed partial class PhysicsWorld
             if (body.BodyType == BodyType.Dynamic && rb.gravityScale != 0)
                 body.LinearVelocity = new AVec(v.X + g.X * rb.gravityScale * dt, v.Y + g.Y * rb.gravityScale * dt);
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _aether.Step(dt);
+        AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         WriteBack();
         CollectContacts();
     }
@@ -209,6 +224,12 @@ public sealed partial class PhysicsWorld
         }
         foreach (var rb in _bodies) SyncBody(rb);
         foreach (var c in _colliders) SyncCollider(c);
+        if (_lastMoved is { } last)
+        {
+            // Setting the same transform again moves nothing; it only makes Aether look for the new contacts.
+            _lastMoved = null;
+            last.SetTransform(ref _lastMovedAt, _lastMovedAngle);
+        }
     }
 
     private void SyncBody(RigidBody rb)
@@ -243,13 +264,35 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Changes when the rigid body owning some collider may have changed.</summary>
+    private long OwnersKey => _bodiesChanged + _world.HierarchyClock;
+
     private void SyncCollider(Collider c)
     {
-        if (!c.isActiveAndEnabled)
+        // One walk up the hierarchy answers both: is it shown, and did anything on the way move since the last sync?
+        // Most colliders are the level's, which never move: they cost this walk and a few comparisons.
+        var go = c.gameObject;
+        bool shown = c.enabled && !c.IsDestroyed && !go.IsDestroyed, moved = false;
+        long since = c.SyncedAt;
+        for (var x = c.transform; x is not null; x = x.parent)
+        {
+            if (!x.ActiveSelf) { shown = false; break; }
+            if (x.Stamp > since) moved = true;
+        }
+        if (!shown)
         {
             SwitchOff(c);
             return;
         }
+        if (!moved && !c.SwitchedOff && c.AppliedBody is not null && c.OwnerKey == OwnersKey && c.offset == c.AppliedOffset &&
+            c.AppliedShape == c.ShapeSignature && c.AppliedTrigger == c.isTrigger && c.AppliedFriction == c.friction &&
+            c.AppliedBounce == c.bounciness && c.AppliedLayer == go.layer)
+        {
+            if (c.Owner is { MassDirty: true } o) ApplyMass(o);
+            return;
+        }
+        c.SyncedAt = _world.TransformClock;
+        c.AppliedOffset = c.offset;
         if (c.SwitchedOff)
         {
             // Back on: the material and filter block below applies the layer's categories again.
@@ -257,7 +300,9 @@ public sealed partial class PhysicsWorld
             c.AppliedLayer = -2;
         }
         var t = c.transform;
-        var owner = FindOwner(c);
+        long key = OwnersKey;
+        var owner = c.OwnerKey == key ? c.Owner : FindOwner(c);
+        c.OwnerKey = key;
         Body body;
         Vector2 center;
         float angle;
@@ -283,7 +328,12 @@ public sealed partial class PhysicsWorld
             }
             else if (p != c.OwnBodyPosition || rot != c.OwnBodyRotation)
             {
-                c.OwnBody.SetTransform(new AVec(p.X, p.Y), rot * Rad);
+                // New contacts are looked for once after the whole sync, not after every moved collider.
+                var at = new AVec(p.X, p.Y);
+                c.OwnBody.SetTransformIgnoreContacts(ref at, rot * Rad);
+                _lastMoved = c.OwnBody;
+                _lastMovedAt = at;
+                _lastMovedAngle = rot * Rad;
                 c.OwnBodyPosition = p;
                 c.OwnBodyRotation = rot;
             }
@@ -295,6 +345,18 @@ public sealed partial class PhysicsWorld
 
         var shape = c.ShapeSignature;
         int layer = c.gameObject.layer;
+        if (c.AppliedBody == body && c.AppliedCenter == center && c.AppliedAngle == angle && c.AppliedScale == scale &&
+            c.AppliedShape != shape && !c.SwitchedOff && c.TryResize(body, center, angle, scale))
+        {
+            c.AppliedShape = shape;
+            // The broadphase takes the new bounds; new contacts are looked for with the moved colliders' after the sync.
+            var at = body.Position;
+            float rotation = body.Rotation;
+            body.SetTransformIgnoreContacts(ref at, rotation);
+            _lastMoved = body;
+            _lastMovedAt = at;
+            _lastMovedAngle = rotation;
+        }
         if (c.AppliedBody != body || c.AppliedCenter != center || c.AppliedAngle != angle ||
             c.AppliedScale != scale || c.AppliedShape != shape)
         {
@@ -316,7 +378,6 @@ public sealed partial class PhysicsWorld
             {
                 var f = c.Fixtures[i];
                 int l = c.FixtureLayers[i] >= 0 ? c.FixtureLayers[i] : layer;
-                f.IsSensor = c.isTrigger;
                 f.Friction = c.friction;
                 f.Restitution = c.bounciness;
                 f.CollisionCategories = (Category)unchecked((int)(1u << (l & 31)));

@@ -49,7 +49,7 @@ public sealed class GameObject
         get
         {
             for (var t = transform; t is not null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
+                if (!t.ActiveSelf) return false;
             return !IsDestroyed;
         }
     }
@@ -58,13 +58,13 @@ public sealed class GameObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
-        _activeSelf = value;
+        _activeSelf = transform.ActiveSelf = value;
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) World.PropagateActive(this, nowActive);
     }
 
     /// <summary>Sets the flag without callbacks: used while an object is built, before any Awake.</summary>
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value) => _activeSelf = transform.ActiveSelf = value;
 
     public T? GetComponent<T>() where T : class
     {

@@ -22,15 +22,34 @@ public sealed class Transform
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Vector3 localEulerAngles { get => _localEulerAngles; set => _localEulerAngles = value; }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { bool moved = value != _localPosition; _localPosition = value; if (moved) Touch(); } }
+    public Vector3 localEulerAngles { get => _localEulerAngles; set { bool moved = value != _localEulerAngles; _localEulerAngles = value; if (moved) Touch(); } }
+    public Vector3 localScale { get => _localScale; set { bool moved = value != _localScale; _localScale = value; if (moved) Touch(); } }
+
+    /// <summary>
+    /// When this transform's local values or parent last changed, on its world's clock: a transform whose chain up to
+    /// the root holds no stamp newer than a reading has not moved since (physics skips what did not move).
+    /// </summary>
+    internal long Stamp { get; private set; }
+
+    /// <summary>The object's own active flag, kept here too so a walk up the hierarchy reads transforms only.</summary>
+    internal bool ActiveSelf = true;
+
+    private void Touch() => Stamp = ++gameObject.World.TransformClock;
+
+    /// <summary>True when this transform or any ancestor changed after <paramref name="since"/>.</summary>
+    internal bool ChangedSince(long since)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t.Stamp > since) return true;
+        return false;
+    }
 
     /// <summary>World position. Setting it keeps the parent and computes the local position.</summary>
     public Vector3 position
     {
         get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation angles in degrees; z sums along the parents (a mirrored parent negates it).</summary>
@@ -46,12 +65,12 @@ public sealed class Transform
         }
         set
         {
-            if (parent is null) { _localEulerAngles = value; return; }
+            if (parent is null) { localEulerAngles = value; return; }
             var p = parent.eulerAngles;
             var s = parent.lossyScale;
             float z = value.Z - p.Z;
             if (s.X * s.Y < 0) z = -z;
-            _localEulerAngles = new Vector3(value.X, value.Y, z);
+            localEulerAngles = new Vector3(value.X, value.Y, z);
         }
     }
 
@@ -105,6 +124,8 @@ public sealed class Transform
         parent?._children.Remove(this);
         parent = newParent;
         newParent?._children.Add(this);
+        gameObject.World.HierarchyClock++;
+        Touch();
         if (keepWorldPosition) position = world;
     }
 

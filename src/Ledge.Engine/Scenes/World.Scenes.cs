@@ -91,6 +91,10 @@ public sealed partial class World
             _loadingScene = false;
         }
         RunAfterCreation();
+        // The load's garbage goes now, so play starts with an empty young generation and no collection mid-level.
+        // After the first scene this also moves the freshly loaded content out of the young generation once, so
+        // the levels' own collections stay small.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         if (notify) SceneLoaded?.Invoke(index);
     }
 }

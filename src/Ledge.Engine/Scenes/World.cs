@@ -50,6 +50,9 @@ public sealed partial class World
     private int _pendingScene = -1;
     private int _creationDepth;
     private bool _listsDirty;
+    // Hidden components wait in the start list; it is walked again only when one could have been shown.
+    private bool _startsMayRun;
+    private long _startsHierarchy;
 
     internal readonly TagIndex Tags = new();
 
@@ -98,6 +101,12 @@ public sealed partial class World
 
     internal long NextSequence() => ++_sequence;
 
+    /// <summary>The clock of transform changes (<see cref="Transform.Stamp"/>).</summary>
+    internal long TransformClock;
+
+    /// <summary>Counts reparentings: which rigid body owns a collider can change only with it.</summary>
+    internal long HierarchyClock;
+
     public ILogger Logger(string category) => LoggerFactory.CreateLogger(category);
 
     // ---- objects -------------------------------------------------------------------------------
@@ -124,6 +133,7 @@ public sealed partial class World
         if (kind.HasFlag(Callbacks.FixedUpdate)) _fixedUpdaters.Add(component);
         if (kind.HasFlag(Callbacks.LateUpdate)) _lateUpdaters.Add(component);
         _pendingStart.Add(component);
+        _startsMayRun = true;
         if (runAwake) AwakeComponent(component);
         return component;
     }
@@ -142,6 +152,7 @@ public sealed partial class World
         bool should = c.isActiveAndEnabled;
         if (should == c.EnabledCallbackState) return;
         c.EnabledCallbackState = should;
+        if (should && !c.Started) _startsMayRun = true;
         if (should) c.CallOnEnable(); else c.CallOnDisable();
     }
 
@@ -345,6 +356,10 @@ public sealed partial class World
     private void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
+        // Nothing added, shown or moved under another parent since the last walk: every waiting component is still hidden.
+        if (!_startsMayRun && _startsHierarchy == HierarchyClock) return;
+        _startsMayRun = false;
+        _startsHierarchy = HierarchyClock;
         _startSnapshot.Clear();
         _startSnapshot.AddRange(_pendingStart);
         _pendingStart.Clear();

@@ -45,6 +45,29 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>
+    /// No pointer moved, pressed, let go, came or went, and the wheel is still: the pointers' handling would find what it
+    /// found last frame (a control moving under a resting mouse is lit when the mouse next moves).
+    /// </summary>
+    private bool PointersStill(IInputBackend input)
+    {
+        int count = input.PointerCount;
+        if (count > 0 && input.MouseWheel != 0f) return false;
+        int seen = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var p = input.GetPointer(i);
+            int s = SlotOf(p.Id);
+            if (s < 0) continue;
+            ref var slot = ref _pointers[s];
+            if (!slot.InUse || slot.Down || p.Down || p.Position != slot.Position) return false;
+            seen++;
+        }
+        int inUse = 0;
+        for (int i = 0; i < MaxPointers; i++) if (_pointers[i].InUse) inUse++;
+        return seen == inUse;
+    }
+
     private void UpdatePointers(IInputBackend input)
     {
         for (int i = 0; i < MaxPointers; i++) _pointers[i].Seen = false;

@@ -22,6 +22,8 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     private readonly record struct Hit(Component Graphic, ScreenRect Rect);
 
+    private bool _gather;
+
     public UiSystem(World world) => _world = world;
 
     /// <summary>The control with keyboard and gamepad focus, or null.</summary>
@@ -68,11 +70,15 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     public void AfterInput()
     {
-        Layout(null);
         var input = _world.Input.Backend;
+        bool pointers = !inputBlocked && !PointersStill(input);
+        // The rects were placed when the last frame was drawn; headless, nothing draws, so they are placed here.
+        // Pointer targets are gathered only for a pointer that moved, pressed, let go or turned the wheel.
+        if (pointers || !_drawnSinceInput) Layout(null, gather: pointers);
+        _drawnSinceInput = false;
         if (!inputBlocked)
         {
-            UpdatePointers(input);
+            if (pointers) UpdatePointers(input);
             // The mouse's hover is where keys and the pad go on from: one focus, never two highlighted controls.
             // Only a mouse that moves does it: a window opened by a click keeps its own first control.
             var mouse = input.PointerCount > 0 ? input.GetPointer(0).Position : _mouseAt;
@@ -93,10 +99,13 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     public void DrawScreen(DrawList list)
     {
-        Layout(list);
+        Layout(list, gather: false);
+        _drawnSinceInput = true;
         if (!inputBlocked) DrawFocus(list);
         _openDropdown?.DrawList(list);
     }
+
+    private bool _drawnSinceInput;
 
     /// <summary>Reference pixels of the focus outline's bright ring and of the dark ring inside it.</summary>
     public const float FocusRing = 6f, FocusEdge = 3f;
@@ -144,10 +153,11 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
         return true;
     }
 
-    /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets.</summary>
-    private void Layout(DrawList? list)
+    /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets when asked.</summary>
+    private void Layout(DrawList? list, bool gather)
     {
-        if (list is null) _targets.Clear();
+        _gather = list is null && gather;
+        if (_gather) _targets.Clear();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -187,7 +197,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
                 var c = comps[i];
                 if (c.IsDestroyed || !c.enabled) continue;
                 if (list is not null) g.Draw(list, rect);
-                else if (g.RaycastTarget) _targets.Add(new Hit(c, rect.Intersect(clip)));
+                else if (_gather && g.RaycastTarget) _targets.Add(new Hit(c, rect.Intersect(clip)));
             }
         }
         var childClip = clips ? clip.Intersect(rect) : clip;

@@ -19,11 +19,40 @@ public static partial class ContentCheck
 
     public static string? Run(string contentRoot)
     {
+        Load(contentRoot, out var fault);
+        return fault;
+    }
+
+    /// <summary>
+    /// Loads and checks a content folder once: the store to start the game with, or null and the fault in
+    /// <paramref name="fault"/>. The desktop hands this store on instead of loading the folder again.
+    /// </summary>
+    public static ContentStore? Load(string contentRoot, out string? fault)
+    {
+        ContentStore content;
+        try { content = GameContent.Load(contentRoot); }
+        catch (Exception e) when (e is ContentException or InvalidDataException)
+        {
+            fault = e.Message;
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Still one line, never a trace (two component types of one name, a folder that cannot be read).
+            fault = $"{contentRoot}: the content cannot be loaded: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
+            return null;
+        }
+        fault = Run(content);
+        return fault is null ? content : null;
+    }
+
+    /// <summary>Checks content already loaded (it builds and discards every scene and template in a world of its own).</summary>
+    public static string? Run(ContentStore content)
+    {
         try
         {
-            var content = GameContent.Load(contentRoot);
             var world = new World(new WorldOptions { Content = content });
-            world.Localization = GameContent.LoadLocalization(contentRoot);
+            world.Localization = GameContent.LoadLocalization(content.Root);
             var uses = new List<KeyUse>();
             string? fault = null;
             MenuFacts? menu = null;
@@ -58,7 +87,7 @@ public static partial class ContentCheck
         {
             // A fault no reader names yet (a component refusing its fields in Awake): still one line, never a trace.
             var line = e.Message.ReplaceLineEndings(" ");
-            return $"{contentRoot}: the content cannot be built: {e.GetType().Name}: {line}";
+            return $"{content.Root}: the content cannot be built: {e.GetType().Name}: {line}";
         }
     }
 

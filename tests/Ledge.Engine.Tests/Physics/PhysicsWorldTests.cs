@@ -246,6 +246,34 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_still_collider_moved_under_a_body_or_under_a_moved_parent_follows_at_the_next_step()
+    {
+        var f = new PhysicsFixture();
+        var mask = f.World.Physics.GetMask("Ground");
+        var holder = f.World.CreateObject("Holder");
+        var plank = f.Box("Plank", new Vector2(0, 0), Vector2.One);
+        plank.transform.SetParent(holder.transform);
+        f.Steps(5);
+        // Only the parent moves: the plank's own transform never changes.
+        holder.transform.position = new Vector3(5, 0, 0);
+        f.Steps(1);
+        Assert.NotNull(f.World.Physics.OverlapCircle(new Vector2(5, 0), 0.1f, mask));
+        Assert.Null(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+
+        var crate = f.World.CreateObject("Crate");
+        crate.transform.position = new Vector3(5, 3, 0);
+        var rb = crate.AddComponent<RigidBody>();
+        rb.gravityScale = 0;
+        f.Steps(2);
+        plank.transform.SetParent(crate.transform);
+        f.Steps(1);
+        Assert.Same(rb, plank.GetComponent<BoxCollider>()!.attachedRigidbody);
+        plank.transform.SetParent(holder.transform);
+        f.Steps(1);
+        Assert.Null(plank.GetComponent<BoxCollider>()!.attachedRigidbody);
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
@@ -272,6 +300,26 @@ public sealed class PhysicsWorldTests
         box.size = new Vector2(0.2f, 1);
         f.Steps(50);
         Assert.True(player.transform.position.Y < 0f);
+    }
+
+    [Fact]
+    public void A_door_that_widens_step_by_step_catches_a_body_and_its_steps_allocate_nothing()
+    {
+        var f = new PhysicsFixture();
+        var door = f.Box("Door", new Vector2(0, 0), new Vector2(1, 1)).GetComponent<BoxCollider>()!;
+        var player = f.Body("Player", new Vector2(3, 1.5f), Vector2.One);
+        player.GetComponent<RigidBody>()!.gravityScale = 0;
+        f.Steps(5);
+        for (int w = 2; w <= 8; w++) { door.size = new Vector2(w, 1); f.Steps(1); }
+        player.GetComponent<RigidBody>()!.gravityScale = 1;
+        f.Steps(50);
+        Assert.Equal(1f, player.transform.position.Y, 0.03f);
+
+        int i = 0;
+        Assert.Equal(0, Allocations.Least(() =>
+        {
+            for (int n = 0; n < 60; n++) { door.size = new Vector2(++i % 2 == 0 ? 8 : 7.5f, 1); f.Steps(1); }
+        }));
     }
 
     [Fact]
@@ -378,7 +426,7 @@ public sealed class PhysicsWorldTests
 public sealed class PhysicsAllocationTests
 {
     [Fact]
-    public void Steps_of_a_settled_scene_with_touching_contacts_and_queries_allocate_nothing_beyond_aether()
+    public void Steps_of_a_settled_scene_with_touching_contacts_a_touched_trigger_zone_and_queries_allocate_nothing()
     {
         var f = new PhysicsFixture();
         f.Box("Ground", new Vector2(0, 0), new Vector2(20, 1));
@@ -389,7 +437,8 @@ public sealed class PhysicsAllocationTests
         int mask = physics.GetMask("Ground", "Platform");
         f.Steps(50);
 
-        long ours = Allocations.Least(() =>
+        // Aether's sensor test allocated for every touched zone on every step: zones are not sensors.
+        Assert.Equal(0, Allocations.Least(() =>
         {
             for (int i = 0; i < 100; i++)
             {
@@ -397,12 +446,6 @@ public sealed class PhysicsAllocationTests
                 physics.Raycast(new Vector2(0, 5), new Vector2(0, -1), 10, mask);
                 f.World.Step(GameTime.FixedStep);
             }
-        });
-        // Aether's own step allocates a little (its island and timing); everything around it must not.
-        long aether = Allocations.Least(() =>
-        {
-            for (int i = 0; i < 100; i++) physics.Aether.Step(GameTime.FixedStep);
-        });
-        Assert.True(ours <= aether, $"{ours} bytes in 100 steps, {aether} of them Aether's");
+        }));
     }
 }

@@ -92,6 +92,29 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Components_waiting_hidden_start_in_creation_order_when_shown_or_moved_under_a_shown_parent()
+    {
+        var world = Fixture.NewWorld();
+        var log = new List<string>();
+        var hidden = world.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var first = world.CreateObject("First", hidden.transform);
+        first.AddComponent(new Recorder { log = log, label = "First" });
+        var second = world.CreateObject("Second", hidden.transform);
+        second.AddComponent(new Recorder { log = log, label = "Second" });
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.DoesNotContain(log, l => l.EndsWith(".Start"));
+
+        // No callback tells of a move under a shown parent: the frame must still notice it.
+        second.transform.SetParent(null);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "Second.Start" }, log.Where(l => l.EndsWith(".Start")));
+        hidden.SetActive(true);
+        world.Step(0.02f);
+        Assert.Equal(new[] { "Second.Start", "First.Start" }, log.Where(l => l.EndsWith(".Start")));
+    }
+
+    [Fact]
     public void Delayed_destroy_happens_once_its_game_time_is_due()
     {
         var (world, log, a) = MakeRecorder();

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Ledge.Engine;
+
+namespace Ledge.Engine.Tests.Animation;
+
+/// <summary>What an animator may skip: nothing that could change the game, and nothing once its work is seen again.</summary>
+public class AnimationCullingTests
+{
+    private const string Turn = """
+        { "states": [ { "name": "Turn", "clip": { "length": 2, "loop": true, "tracks": [
+          { "path": "Wheel", "property": "rotation.z", "keys": [[0, 0], [2, -360]] } ] } } ] }
+        """;
+
+    private static (World world, GameObject gear, Transform wheel) Gear(float x, bool collider = false)
+    {
+        var world = new World(new WorldOptions());
+        world.CreateObject("Camera").AddComponent<Camera>();
+        var gear = world.CreateObject("Gear");
+        gear.transform.position = new Vector3(x, 0, 0);
+        var wheel = world.CreateObject("Wheel", gear.transform);
+        wheel.AddComponent<SpriteRenderer>().sprite = new Sprite("gear", 32, 32, new uint[32 * 32]);
+        if (collider) wheel.AddComponent<BoxCollider>();
+        var animator = gear.AddComponent<Animator>();
+        animator.controller = AnimatorControllerLibrary.ParseController("gear", Turn, _ => null);
+        return (world, gear, wheel.transform);
+    }
+
+    [Fact]
+    public void A_gear_that_only_turns_a_picture_is_not_written_far_out_of_view_and_is_right_again_once_seen()
+    {
+        var (world, gear, wheel) = Gear(100f);
+        for (int i = 0; i < 30; i++) world.Step(0.02f);
+        Assert.Equal(0f, wheel.localEulerAngles.Z);
+
+        gear.transform.position = Vector3.Zero;
+        world.Step(0.02f);
+        var (seen, _, seenWheel) = Gear(0f);
+        for (int i = 0; i < 31; i++) seen.Step(0.02f);
+        Assert.Equal(seenWheel.localEulerAngles.Z, wheel.localEulerAngles.Z);
+        Assert.NotEqual(0f, wheel.localEulerAngles.Z);
+    }
+
+    [Theory]
+    [InlineData(true, 100f)]  // what it turns collides: the game feels it wherever it is
+    [InlineData(false, 5f)]   // near the view's edge: the camera may reach it before it is drawn
+    public void An_animator_the_game_can_feel_or_that_is_near_the_view_is_always_written(bool collider, float x)
+    {
+        var (world, _, wheel) = Gear(x, collider);
+        for (int i = 0; i < 30; i++) world.Step(0.02f);
+        Assert.NotEqual(0f, wheel.localEulerAngles.Z);
+    }
+
+    [Fact]
+    public void Sampling_with_a_cursor_finds_what_a_search_finds_whichever_way_time_moves()
+    {
+        var keys = new AnimationKey[] { new(0, 0), new(0.1f, 1), new(0.1f, 5), new(0.4f, 2), new(0.5f, 2), new(1, -3) };
+        var frames = new SpriteFrame[] { new(0.05f, new Sprite("a", 1, 1, new uint[1])), new(0.2f, new Sprite("b", 1, 1, new uint[1])),
+                                         new(0.2f, new Sprite("c", 1, 1, new uint[1])), new(0.7f, new Sprite("d", 1, 1, new uint[1])) };
+        var track = new AnimationTrack("", AnimatedProperty.PositionX, KeyInterpolation.Linear, keys);
+        var step = new AnimationTrack("", AnimatedProperty.PositionX, KeyInterpolation.Step, keys);
+        var sprites = new AnimationTrack("", AnimatedProperty.Sprite, KeyInterpolation.Step, [], frames);
+        CsCheck.Check.Sample(CsCheck.Gen.Float[-0.2f, 1.2f].Array[1, 60], times =>
+        {
+            int a = 0, b = 0, c = 0;
+            foreach (var t in times)
+            {
+                Assert.Equal(track.Sample(t), track.Sample(t, ref a));
+                Assert.Equal(step.Sample(t), step.Sample(t, ref b));
+                Assert.Same(sprites.SampleSprite(t), sprites.SampleSprite(t, ref c));
+            }
+        });
+    }
+}
