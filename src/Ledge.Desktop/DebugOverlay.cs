@@ -27,7 +27,11 @@ internal sealed class DebugOverlay
             _shownFps = fps; _shownObjects = objects; _shownBodies = bodies; _shownGc = gc; _shownMs = ms100;
             _text = $"{fps} fps  cpu {_smoothedMs:0.00} ms  objects {objects}  bodies {bodies}  gc {gc}";
         }
-        Raylib.DrawRectangle(8, 8, 12 + _text.Length * 10, 30, new Raylib_cs.Color(0, 0, 0, 170));
-        Raylib.DrawText(_text, 14, 14, 20, Raylib_cs.Color.RayWhite);
+        // The bottom-right corner under the menu's keys and the dialog box is the one no screen uses.
+        const int size = 10, pad = 4;
+        int width = Raylib.MeasureText(_text, size) + 2 * pad;
+        int x = Raylib.GetRenderWidth() - width - pad, y = Raylib.GetRenderHeight() - size - 3 * pad;
+        Raylib.DrawRectangle(x, y, width, size + 2 * pad, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(_text, x + pad, y + pad, size, Raylib_cs.Color.RayWhite);
     }
 }

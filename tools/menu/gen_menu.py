@@ -133,7 +133,8 @@ main = {"name": "Main", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))]
     button("Play", "PLAY", "Menu.Play", [call(f"{M}/Logo", "Window.Close"), call(W("LevelsWindow"), "Window.Open"), call(UI, "UIMenu.LvlsWindow", True)],
            anchor=(0.5, 1), pivot=(0.5, 1), size=(560, 144), pos=(0, -68), icon="menu_key_play", scale=8,
            links=nav(up=f"{M}/Settings", left=f"{M}/Difficulty", right=f"{M}/Skins")),
-    button("Difficulty", "Normal", None, [call(W("DifficultyWindow"), "Window.Open")],
+    # the caption is the saved difficulty's name, written by the menu
+    button("Difficulty", "", None, [call(W("DifficultyWindow"), "Window.Open")],
            anchor=(0.5, 1), pivot=(0.5, 1), size=(480, 120), pos=(-560, -80), icon="menu_key_difficulty",
            links=nav(up=f"{M}/Settings", right=f"{M}/Play")),
     button("Skins", "SKINS", "Menu.Skins", [call(W("SkinsWindow"), "Window.Open")],
@@ -325,7 +326,8 @@ cw = "Canvas/ChildTestWindow"
 
 def dropdown(name, opts, x, links):
     d = {"type": "Dropdown", "options": opts, "captionText": "./Caption", "itemPixelScale": 5, "itemHeight": 64,
-         "maxVisibleItems": 8, "listColor": "#261c35f6", "itemHighlightColor": "#5b4275", "itemTextColor": CREAM}
+         "maxVisibleItems": 8, "listColor": INK, "itemHighlightColor": "#5b4275", "itemTextColor": CREAM,
+         "listBorderColor": "#8a6aa0", "listBorderWidth": 6}
     d.update(links)
     return {"name": name, "components": [rect((0.5, 0.5), (300, 96), (x, 20)),
                                          {"type": "Image", "sprite": "menu_button", "imageType": "Sliced", "pixelScale": 6}, d],
@@ -333,8 +335,8 @@ def dropdown(name, opts, x, links):
 
 
 child = window("ChildTestWindow", [
-    # first child: the close key, switched on once the menu has loaded (the first time, a date must be given)
-    {"name": "Close", "components": [rect((0.5, 0.5), (96, 96), (560 + 48 + 16, -300 + 48)),
+    # first child: the close key, shown and switched on once the menu has loaded (the first time, a date must be given)
+    {"name": "Close", "active": False, "components": [rect((0.5, 0.5), (96, 96), (560 + 48 + 16, -300 + 48)),
                                      {"type": "Image", "sprite": "menu_key_cancel", "pixelScale": 6},
                                      {"type": "Button", "enabled": False, "onClick": [call(cw, "Window.Close"), call(f"{st}/BirthDate", "Button.Select")],
                                       "selectOnDown": f"{cw}/Year", "selectOnLeft": f"{cw}/Year"}]},

@@ -64,6 +64,23 @@ public class DialogTests
     }
 
     [Theory]
+    [InlineData("English", "Sage", "Old Sage:")]
+    [InlineData("Russian", "Sage", "Старый мудрец:")]
+    [InlineData("Russian", "Twin", "Twin:")] // no name in the table: the dialog's own
+    public void The_speaker_label_shows_the_name_from_the_table_in_the_current_language(string language, string name, string label)
+    {
+        var w = new StoryWorld();
+        w.World.Localization.Set("English", "Speaker.Sage", "Old Sage");
+        w.World.Localization.Set("Russian", "Speaker.Sage", "Старый мудрец");
+        w.World.Localization.CurrentLanguage = language;
+        var d = w.AddDialog(name, 1);
+        w.Step();
+        w.Dm.OpenDialogButton(true, d);
+        w.Dm.NextDialog();
+        Assert.Equal(label, w.Speaker);
+    }
+
+    [Theory]
     [InlineData("[1, 0, 0, 1]", "[0, 1, 0, 1]", 1f, 0f, 0f)]  // the part's own colour
     [InlineData("[1, 0, 0, 0]", "[0, 1, 0, 1]", 0f, 1f, 0f)]  // part unset: the dialog's
     [InlineData("[1, 0, 0, 0]", "[0, 1, 0, 0]", -1f, -1f, -1f)] // both unset: the presenter's
