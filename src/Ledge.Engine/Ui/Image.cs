@@ -40,7 +40,7 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
         switch (imageType)
         {
             case ImageType.Sliced when s is not null:
-                DrawSliced(list, s, rect, tint);
+                DrawSliced(list, s, rect, tint, pixelScale);
                 break;
             case ImageType.Filled:
                 DrawFilled(list, s ?? UiSystem.WhiteSprite, s is null, rect, tint);
@@ -74,7 +74,7 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
         }
     }
 
-    private void DrawSliced(DrawList list, Sprite s, ScreenRect rect, Color tint)
+    internal static void DrawSliced(DrawList list, Sprite s, ScreenRect rect, Color tint, int pixelScale)
     {
         var (l, b, r, t) = s.Border;
         var src = SourceOf(s);
