@@ -63,6 +63,25 @@ public class DialogTests
         Assert.Equal(label, w.Speaker);
     }
 
+    [Fact]
+    public void A_speaker_talks_while_its_part_is_typed_and_stands_idle_otherwise()
+    {
+        var w = new StoryWorld();
+        var d = w.AddDialog("Sage", 2, extra: """ }, { "type": "SpriteRenderer", "sprite": "speaker_mira_idle_0" }, { "type": "Animator", "controller": "speaker_mira" }, { "type": "Speaker" """);
+        var anim = d.GetComponent<Animator>()!;
+        w.Step();
+        w.Dm.OpenDialogButton(true, d);
+        Assert.False(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+        w.Dm.NextDialog();
+        w.Step();
+        Assert.True(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+        w.Run(1f); // "Twenty characters ok" is typed whole after 0.7 s
+        Assert.False(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+        w.Dm.NextDialog();
+        w.Step();
+        Assert.True(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+    }
+
     [Theory]
     [InlineData("English", "Sage", "Old Sage:")]
     [InlineData("Russian", "Sage", "Старый мудрец:")]
