@@ -412,6 +412,30 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
     "children": [main, levels, difficulty, skins, settings, reset, hardcore, gps_conn, gps_rep, internet,
                  privacy, child, loading, blackout]}
 
+# ---- the moving sky (art and clips by tools/artpreview/draw/menu_sky.py) ----------------------------------
+def sprite_object(name, sprite, pos, order, controller=None, child=None):
+    renderer = {"type": "SpriteRenderer", "sprite": sprite, "sortingOrder": order}
+    if child:
+        o = {"name": name, "position": list(pos), "components": [{"type": "Animator", "controller": controller}],
+             "children": [{"name": child, "components": [renderer]}]}
+    else:
+        o = {"name": name, "position": list(pos), "components": [renderer] + ([{"type": "Animator", "controller": controller}] if controller else [])}
+    return o
+
+
+sky = [
+    # clouds drift behind the far hills, each on its own crossing; they fade out before they wrap
+    sprite_object("CloudHigh", "menu_cloud_2", (-4, 3.2), -25, "menu_cloud_slow", "Cloud"),
+    sprite_object("CloudLow", "menu_cloud_0", (5, 1.4), -25, "menu_cloud_fast", "Cloud"),
+    sprite_object("CloudSmall", "menu_cloud_1", (-9, 0.6), -25, "menu_cloud_slow", "Cloud"),
+] + [
+    sprite_object(f"Star{i + 1}", "menu_star_0", pos, -28, f"menu_twinkle_{i % 3}")
+    for i, pos in enumerate(((-8.4, 4.6), (-3.1, 5.0), (6.2, 4.4), (8.7, 2.9), (-6.3, 2.2), (1.9, 3.7)))
+] + [
+    # the lit windows of the far towers
+    sprite_object("TowerLight", "menu_light_2", (7.22, -1.16), -15, "menu_light"),
+]
+
 scene = {"name": "Menu", "objects": [
     {"name": "Bootstrap", "components": [{"type": "StartGame", "objectTemplate": "persistent", "musics": ["menu", "level_1", "level_2", "level_3", "level_4", "level_5", "level_6"]}]},
     {"name": "MainCamera", "position": [0, 0, -10], "components": [{"type": "Camera", "backgroundColor": "#1b1633"}]},
@@ -419,6 +443,7 @@ scene = {"name": "Menu", "objects": [
     {"name": "Sky", "components": [{"type": "ParallaxLayer", "sprite": "bg_sky", "factor": 0, "sortingOrder": -30}]},
     {"name": "Far", "components": [{"type": "ParallaxLayer", "sprite": "bg_far", "factor": 0.2, "offset": [0, -2.2], "sortingOrder": -20}]},
     {"name": "Near", "components": [{"type": "ParallaxLayer", "sprite": "bg_near", "factor": 0.5, "offset": [0, -3.5], "sortingOrder": -10}]},
+] + sky + [
     canvas]}
 
 
