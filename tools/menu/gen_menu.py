@@ -365,6 +365,26 @@ internet = {"name": "InternetConnectionError", "active": False, "components": [
     {"type": "Window"}],
     "children": [label("Text", "No internet connection", "Internet.Error", size=(960, 88), scale=5, color="#ff8a8a")]}
 
+# ---- ending: slides, then the credits roll (shown once after the last level; see Ending.cs) ------------------
+def ending_slide(i):
+    return {"name": f"Slide{i + 1}", "active": False, "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))], "children": [
+        {"name": "Picture", "components": [rect((0.5, 0), (1440, 810), (0, 60), (0.5, 0)),
+                                           {"type": "Image", "sprite": f"ending_{i}", "pixelScale": 9, "raycastTarget": False}]},
+        {"name": "Text", "components": [rect((0.5, 0), (1500, 150), (0, 890), (0.5, 0))]
+         + text("", 5, "Center", CREAM, f"Ending.{i + 1}", valign="Top", wrap=True)},
+    ]}
+
+
+ending_window = {"name": "EndingWindow", "active": False, "components": [
+    rect((0, 0), (1920, 1080), pivot=(0, 0)), {"type": "Image", "color": "#0e0a18"}, {"type": "Window"}],
+    "children": [ending_slide(0), ending_slide(1),
+                 {"name": "Credits", "active": False, "components": [rect((0.5, 1), (1400, 1300), (0, 0), (0.5, 0))]
+                  + text("", 6, "Center", CREAM, "Ending.Credits", valign="Top")},
+                 label("Hint", "", "Ending.Next", anchor=(1, 1), pivot=(1, 1), size=(700, 40), pos=(-40, -24), scale=3, color=DIM)]}
+ending = {"name": "Ending", "components": [
+    {"type": "Ending", "window": "Canvas/EndingWindow", "credits": "Canvas/EndingWindow/Credits",
+     "slides": ["Canvas/EndingWindow/Slide1", "Canvas/EndingWindow/Slide2"]}]}
+
 blackout = {"name": "Blackout", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0)),
                                                {"type": "Image", "color": "#000000", "raycastTarget": False},
                                                {"type": "Animator", "controller": "blackout"}]}
@@ -410,7 +430,7 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "childDay": f"{cw}/Day",
      "childYear": f"{cw}/Year"}],
     "children": [main, levels, difficulty, skins, settings, reset, hardcore, gps_conn, gps_rep, internet,
-                 privacy, child, loading, blackout]}
+                 privacy, child, loading, ending_window, ending, blackout]}
 
 # ---- the moving sky (art and clips by tools/artpreview/draw/menu_sky.py) ----------------------------------
 def sprite_object(name, sprite, pos, order, controller=None, child=None):
