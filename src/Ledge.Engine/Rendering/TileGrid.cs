@@ -67,13 +67,7 @@ public sealed class TileGrid : Renderer, ITileCells
     {
         EnsureParsed();
         int ts = IndexAt(x, y);
-        if (ts < 0) return 0;
-        int mask = 0;
-        if (IndexAt(x, y + 1) == ts) mask |= Up;
-        if (IndexAt(x + 1, y) == ts) mask |= Right;
-        if (IndexAt(x, y - 1) == ts) mask |= Down;
-        if (IndexAt(x - 1, y) == ts) mask |= Left;
-        return mask;
+        return ts < 0 ? 0 : NeighbourMask(_cells, _width, _height, x, y, ts);
     }
 
     /// <summary>Inner corners of a cell as flags ne 1, nw 2, se 4, sw 8: both sides the same tileset, the diagonal not.</summary>
@@ -81,13 +75,7 @@ public sealed class TileGrid : Renderer, ITileCells
     {
         EnsureParsed();
         int ts = IndexAt(x, y);
-        if (ts < 0) return 0;
-        int m = MaskAt(x, y), corners = 0;
-        if ((m & (Up | Right)) == (Up | Right) && IndexAt(x + 1, y + 1) != ts) corners |= 1;
-        if ((m & (Up | Left)) == (Up | Left) && IndexAt(x - 1, y + 1) != ts) corners |= 2;
-        if ((m & (Down | Right)) == (Down | Right) && IndexAt(x + 1, y - 1) != ts) corners |= 4;
-        if ((m & (Down | Left)) == (Down | Left) && IndexAt(x - 1, y - 1) != ts) corners |= 8;
-        return corners;
+        return ts < 0 ? 0 : InnerCorners(_cells, _width, _height, x, y, ts, MaskAt(x, y));
     }
 
     /// <summary>The sprite drawn for a cell with the given art, or null (empty cell, or the tileset lacks it).</summary>
@@ -130,29 +118,28 @@ public sealed class TileGrid : Renderer, ITileCells
 
     private int DrawnIndex(int x, int y) => (uint)x < (uint)_drawnWidth && (uint)y < (uint)_drawnHeight ? y * _drawnWidth + x : -1;
 
-    private int DrawnAt(int x, int y)
-    {
-        int i = DrawnIndex(x, y);
-        return i < 0 ? -1 : _drawn[i];
-    }
+    private int DrawnAt(int x, int y) => At(_drawn, _drawnWidth, _drawnHeight, x, y);
 
-    private int DrawnMask(int x, int y, int ts)
+    private static int At(short[] cells, int width, int height, int x, int y) =>
+        (uint)x < (uint)width && (uint)y < (uint)height ? cells[y * width + x] : -1;
+
+    private static int NeighbourMask(short[] cells, int width, int height, int x, int y, int ts)
     {
         int mask = 0;
-        if (DrawnAt(x, y + 1) == ts) mask |= Up;
-        if (DrawnAt(x + 1, y) == ts) mask |= Right;
-        if (DrawnAt(x, y - 1) == ts) mask |= Down;
-        if (DrawnAt(x - 1, y) == ts) mask |= Left;
+        if (At(cells, width, height, x, y + 1) == ts) mask |= Up;
+        if (At(cells, width, height, x + 1, y) == ts) mask |= Right;
+        if (At(cells, width, height, x, y - 1) == ts) mask |= Down;
+        if (At(cells, width, height, x - 1, y) == ts) mask |= Left;
         return mask;
     }
 
-    private int DrawnCorners(int x, int y, int ts, int m)
+    private static int InnerCorners(short[] cells, int width, int height, int x, int y, int ts, int m)
     {
         int corners = 0;
-        if ((m & (Up | Right)) == (Up | Right) && DrawnAt(x + 1, y + 1) != ts) corners |= 1;
-        if ((m & (Up | Left)) == (Up | Left) && DrawnAt(x - 1, y + 1) != ts) corners |= 2;
-        if ((m & (Down | Right)) == (Down | Right) && DrawnAt(x + 1, y - 1) != ts) corners |= 4;
-        if ((m & (Down | Left)) == (Down | Left) && DrawnAt(x - 1, y - 1) != ts) corners |= 8;
+        if ((m & (Up | Right)) == (Up | Right) && At(cells, width, height, x + 1, y + 1) != ts) corners |= 1;
+        if ((m & (Up | Left)) == (Up | Left) && At(cells, width, height, x - 1, y + 1) != ts) corners |= 2;
+        if ((m & (Down | Right)) == (Down | Right) && At(cells, width, height, x + 1, y - 1) != ts) corners |= 4;
+        if ((m & (Down | Left)) == (Down | Left) && At(cells, width, height, x - 1, y - 1) != ts) corners |= 8;
         return corners;
     }
 
@@ -241,11 +228,11 @@ public sealed class TileGrid : Renderer, ITileCells
             int i = y * _drawnWidth + x;
             int ts = _drawn[i];
             if (ts < 0) continue;
-            int mask = DrawnMask(x, y, ts);
+            int mask = NeighbourMask(_drawn, _drawnWidth, _drawnHeight, x, y, ts);
             if (!choices.TryGetValue((ts, mask), out var options))
                 choices[(ts, mask)] = options = Choices(art, _tilesets[ts], mask);
             if (options.Length > 0) _cellSprite[i] = options[(int)(CellHash(x - _left, y - _down) % (uint)options.Length)];
-            int corners = DrawnCorners(x, y, ts, mask);
+            int corners = InnerCorners(_drawn, _drawnWidth, _drawnHeight, x, y, ts, mask);
             for (int k = 0; k < 4; k++)
                 if ((corners & (1 << k)) != 0) _cellOverlay[i * 4 + k] = inner[ts * 4 + k];
         }
