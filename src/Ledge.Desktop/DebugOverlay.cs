@@ -27,9 +27,12 @@ internal sealed class DebugOverlay
             _shownFps = fps; _shownObjects = objects; _shownBodies = bodies; _shownGc = gc; _shownMs = ms100;
             _text = $"{fps} fps  cpu {_smoothedMs:0.00} ms  objects {objects}  bodies {bodies}  gc {gc}";
         }
-        Raylib.DrawRectangle(8, 8, 12 + _text.Length * 10, 30, new Raylib_cs.Color(0, 0, 0, 170));
-        Raylib.DrawText(_text, 14, 14, 20, Raylib_cs.Color.RayWhite);
-        Raylib.DrawRectangle(8, 38, 12 + BuildInfo.Text.Length * 8, 22, new Raylib_cs.Color(0, 0, 0, 170));
-        Raylib.DrawText(BuildInfo.Text, 14, 42, 16, Raylib_cs.Color.LightGray);
+        // The bottom-right corner under the menu's keys and the dialog box is the one no screen uses.
+        const int size = 10, pad = 4;
+        int width = Math.Max(Raylib.MeasureText(_text, size), Raylib.MeasureText(BuildInfo.Text, size)) + 2 * pad;
+        int x = Raylib.GetRenderWidth() - width - pad, y = Raylib.GetRenderHeight() - 2 * size - 4 * pad;
+        Raylib.DrawRectangle(x, y, width, 2 * size + 3 * pad, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(_text, x + pad, y + pad, size, Raylib_cs.Color.RayWhite);
+        Raylib.DrawText(BuildInfo.Text, x + pad, y + 2 * pad + size, size, Raylib_cs.Color.LightGray);
     }
 }

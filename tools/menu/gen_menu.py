@@ -133,7 +133,8 @@ main = {"name": "Main", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))]
     button("Play", "PLAY", "Menu.Play", [call(f"{M}/Logo", "Window.Close"), call(W("LevelsWindow"), "Window.Open"), call(UI, "UIMenu.LvlsWindow", True)],
            anchor=(0.5, 1), pivot=(0.5, 1), size=(560, 144), pos=(0, -68), icon="menu_key_play", scale=8,
            links=nav(up=f"{M}/Settings", left=f"{M}/Difficulty", right=f"{M}/Skins")),
-    button("Difficulty", "Normal", None, [call(W("DifficultyWindow"), "Window.Open")],
+    # the caption is the saved difficulty's name, written by the menu
+    button("Difficulty", "", None, [call(W("DifficultyWindow"), "Window.Open")],
            anchor=(0.5, 1), pivot=(0.5, 1), size=(480, 120), pos=(-560, -80), icon="menu_key_difficulty",
            links=nav(up=f"{M}/Settings", right=f"{M}/Play")),
     button("Skins", "SKINS", "Menu.Skins", [call(W("SkinsWindow"), "Window.Open")],
@@ -325,7 +326,8 @@ cw = "Canvas/ChildTestWindow"
 
 def dropdown(name, opts, x, links):
     d = {"type": "Dropdown", "options": opts, "captionText": "./Caption", "itemPixelScale": 5, "itemHeight": 64,
-         "maxVisibleItems": 8, "listColor": "#261c35f6", "itemHighlightColor": "#5b4275", "itemTextColor": CREAM}
+         "maxVisibleItems": 8, "listColor": INK, "itemHighlightColor": "#5b4275", "itemTextColor": CREAM,
+         "listBorderColor": "#8a6aa0", "listBorderWidth": 6}
     d.update(links)
     return {"name": name, "components": [rect((0.5, 0.5), (300, 96), (x, 20)),
                                          {"type": "Image", "sprite": "menu_button", "imageType": "Sliced", "pixelScale": 6}, d],
@@ -333,8 +335,8 @@ def dropdown(name, opts, x, links):
 
 
 child = window("ChildTestWindow", [
-    # first child: the close key, switched on once the menu has loaded (the first time, a date must be given)
-    {"name": "Close", "components": [rect((0.5, 0.5), (96, 96), (560 + 48 + 16, -300 + 48)),
+    # first child: the close key, shown and switched on once the menu has loaded (the first time, a date must be given)
+    {"name": "Close", "active": False, "components": [rect((0.5, 0.5), (96, 96), (560 + 48 + 16, -300 + 48)),
                                      {"type": "Image", "sprite": "menu_key_cancel", "pixelScale": 6},
                                      {"type": "Button", "enabled": False, "onClick": [call(cw, "Window.Close"), call(f"{st}/BirthDate", "Button.Select")],
                                       "selectOnDown": f"{cw}/Year", "selectOnLeft": f"{cw}/Year"}]},
@@ -362,6 +364,26 @@ internet = {"name": "InternetConnectionError", "active": False, "components": [
     {"type": "Image", "sprite": "menu_panel", "imageType": "Sliced", "pixelScale": 6, "raycastTarget": False},
     {"type": "Window"}],
     "children": [label("Text", "No internet connection", "Internet.Error", size=(960, 88), scale=5, color="#ff8a8a")]}
+
+# ---- ending: slides, then the credits roll (shown once after the last level; see Ending.cs) ------------------
+def ending_slide(i):
+    return {"name": f"Slide{i + 1}", "active": False, "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))], "children": [
+        {"name": "Picture", "components": [rect((0.5, 0), (1440, 810), (0, 60), (0.5, 0)),
+                                           {"type": "Image", "sprite": f"ending_{i}", "pixelScale": 9, "raycastTarget": False}]},
+        {"name": "Text", "components": [rect((0.5, 0), (1500, 150), (0, 890), (0.5, 0))]
+         + text("", 5, "Center", CREAM, f"Ending.{i + 1}", valign="Top", wrap=True)},
+    ]}
+
+
+ending_window = {"name": "EndingWindow", "active": False, "components": [
+    rect((0, 0), (1920, 1080), pivot=(0, 0)), {"type": "Image", "color": "#0e0a18"}, {"type": "Window"}],
+    "children": [ending_slide(0), ending_slide(1),
+                 {"name": "Credits", "active": False, "components": [rect((0.5, 1), (1400, 1300), (0, 0), (0.5, 0))]
+                  + text("", 6, "Center", CREAM, "Ending.Credits", valign="Top")},
+                 label("Hint", "", "Ending.Next", anchor=(1, 1), pivot=(1, 1), size=(700, 40), pos=(-40, -24), scale=3, color=DIM)]}
+ending = {"name": "Ending", "components": [
+    {"type": "Ending", "window": "Canvas/EndingWindow", "credits": "Canvas/EndingWindow/Credits",
+     "slides": ["Canvas/EndingWindow/Slide1", "Canvas/EndingWindow/Slide2"]}]}
 
 blackout = {"name": "Blackout", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0)),
                                                {"type": "Image", "color": "#000000", "raycastTarget": False},
@@ -413,7 +435,31 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "childDay": f"{cw}/Day",
      "childYear": f"{cw}/Year"}],
     "children": [main, levels, difficulty, skins, settings, reset, hardcore, gps_conn, gps_rep, internet,
-                 privacy, child, loading, blackout, save_notice]}
+                 privacy, child, loading, ending_window, ending, blackout, save_notice]}
+
+# ---- the moving sky (art and clips by tools/artpreview/draw/menu_sky.py) ----------------------------------
+def sprite_object(name, sprite, pos, order, controller=None, child=None):
+    renderer = {"type": "SpriteRenderer", "sprite": sprite, "sortingOrder": order}
+    if child:
+        o = {"name": name, "position": list(pos), "components": [{"type": "Animator", "controller": controller}],
+             "children": [{"name": child, "components": [renderer]}]}
+    else:
+        o = {"name": name, "position": list(pos), "components": [renderer] + ([{"type": "Animator", "controller": controller}] if controller else [])}
+    return o
+
+
+sky = [
+    # clouds drift behind the far hills, each on its own crossing; they fade out before they wrap
+    sprite_object("CloudHigh", "menu_cloud_2", (-4, 3.2), -25, "menu_cloud_slow", "Cloud"),
+    sprite_object("CloudLow", "menu_cloud_0", (5, 1.4), -25, "menu_cloud_fast", "Cloud"),
+    sprite_object("CloudSmall", "menu_cloud_1", (-9, 0.6), -25, "menu_cloud_slow", "Cloud"),
+] + [
+    sprite_object(f"Star{i + 1}", "menu_star_0", pos, -28, f"menu_twinkle_{i % 3}")
+    for i, pos in enumerate(((-8.4, 4.6), (-3.1, 5.0), (6.2, 4.4), (8.7, 2.9), (-6.3, 2.2), (1.9, 3.7)))
+] + [
+    # the lit windows of the far towers
+    sprite_object("TowerLight", "menu_light_2", (7.22, -1.16), -15, "menu_light"),
+]
 
 scene = {"name": "Menu", "objects": [
     {"name": "Bootstrap", "components": [{"type": "StartGame", "objectTemplate": "persistent", "musics": ["menu", "level_1", "level_2", "level_3", "level_4", "level_5", "level_6"]}]},
@@ -422,6 +468,7 @@ scene = {"name": "Menu", "objects": [
     {"name": "Sky", "components": [{"type": "ParallaxLayer", "sprite": "bg_sky", "factor": 0, "sortingOrder": -30}]},
     {"name": "Far", "components": [{"type": "ParallaxLayer", "sprite": "bg_far", "factor": 0.2, "offset": [0, -2.2], "sortingOrder": -20}]},
     {"name": "Near", "components": [{"type": "ParallaxLayer", "sprite": "bg_near", "factor": 0.5, "offset": [0, -3.5], "sortingOrder": -10}]},
+] + sky + [
     canvas]}
 
 

@@ -20,7 +20,8 @@ public sealed class TextLabel : Renderer, IColored
         var f = font ?? World.DefaultFont;
         if (f is null || string.IsNullOrEmpty(text)) return;
         var t = transform;
-        var origin = t.position.XY() + rendering.DrawOffset(t);
+        // Glyphs start on whole art pixels: a line that starts between two rows loses its top rows when drawn.
+        var origin = SnapToArtPixels(t.position.XY() + rendering.DrawOffset(t));
         float px = Math.Max(1, pixelScale) / Sprite.PixelsPerUnit;
         var (w, h) = TextLayout.Measure(f, text);
         // Cull by the block's bounds around the origin, whichever way it is aligned.
@@ -28,4 +29,7 @@ public sealed class TextLabel : Renderer, IColored
         if (!rendering.InView(origin, extent)) return;
         TextLayout.Emit(list.World, f, text, origin, px, color, alignment);
     }
+
+    private static Vector2 SnapToArtPixels(Vector2 p) =>
+        new(MathF.Round(p.X * Sprite.PixelsPerUnit) / Sprite.PixelsPerUnit, MathF.Round(p.Y * Sprite.PixelsPerUnit) / Sprite.PixelsPerUnit);
 }

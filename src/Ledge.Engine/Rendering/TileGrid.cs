@@ -15,6 +15,12 @@ public sealed class TileGrid : Renderer, ITileCells
     public string[] legend = [];
     /// <summary>Tint of every tile (a darker copy of a tileset makes a back wall).</summary>
     public Color color = Color.White;
+    /// <summary>
+    /// Drawn only: the bottom row repeats this many rows further down, and the first and last columns this many
+    /// columns outwards, so the camera never sees past the ground or the walls. Solid terrain only; the cells,
+    /// and so the colliders, stay as the rows give them.
+    /// </summary>
+    public int extendDown, extendLeft, extendRight;
 
     public const int Up = 1, Right = 2, Down = 4, Left = 8;
     public const string PlatformPrefix = "platform";
@@ -27,6 +33,9 @@ public sealed class TileGrid : Renderer, ITileCells
     private int _resolvedVersion = -1;
     private Sprite?[] _cellSprite = [];
     private Sprite?[] _cellOverlay = []; // four per cell: ne, nw, se, sw
+    // The drawn cells: the grid's own with the extension around it, the own cell (0, 0) at (_left, _down).
+    private short[] _drawn = [];
+    private int _drawnWidth, _drawnHeight, _left, _down;
 
     public int width { get { EnsureParsed(); return _width; } }
     public int height { get { EnsureParsed(); return _height; } }
@@ -58,13 +67,7 @@ public sealed class TileGrid : Renderer, ITileCells
     {
         EnsureParsed();
         int ts = IndexAt(x, y);
-        if (ts < 0) return 0;
-        int mask = 0;
-        if (IndexAt(x, y + 1) == ts) mask |= Up;
-        if (IndexAt(x + 1, y) == ts) mask |= Right;
-        if (IndexAt(x, y - 1) == ts) mask |= Down;
-        if (IndexAt(x - 1, y) == ts) mask |= Left;
-        return mask;
+        return ts < 0 ? 0 : NeighbourMask(_cells, _width, _height, x, y, ts);
     }
 
     /// <summary>Inner corners of a cell as flags ne 1, nw 2, se 4, sw 8: both sides the same tileset, the diagonal not.</summary>
@@ -72,21 +75,30 @@ public sealed class TileGrid : Renderer, ITileCells
     {
         EnsureParsed();
         int ts = IndexAt(x, y);
-        if (ts < 0) return 0;
-        int m = MaskAt(x, y), corners = 0;
-        if ((m & (Up | Right)) == (Up | Right) && IndexAt(x + 1, y + 1) != ts) corners |= 1;
-        if ((m & (Up | Left)) == (Up | Left) && IndexAt(x - 1, y + 1) != ts) corners |= 2;
-        if ((m & (Down | Right)) == (Down | Right) && IndexAt(x + 1, y - 1) != ts) corners |= 4;
-        if ((m & (Down | Left)) == (Down | Left) && IndexAt(x - 1, y - 1) != ts) corners |= 8;
-        return corners;
+        return ts < 0 ? 0 : InnerCorners(_cells, _width, _height, x, y, ts, MaskAt(x, y));
     }
 
     /// <summary>The sprite drawn for a cell with the given art, or null (empty cell, or the tileset lacks it).</summary>
     public Sprite? SpriteAt(int x, int y)
     {
         Resolve(World.Rendering);
-        int i = CellIndex(x, y);
+        int i = DrawnIndex(x + _left, y + _down);
         return i < 0 ? null : _cellSprite[i];
+    }
+
+    /// <summary>Where the drawn terrain ends, in cells of the grid (the extension included): left, bottom, right and top, exclusive at the right and top.</summary>
+    public (int Left, int Bottom, int Right, int Top) DrawnBounds
+    {
+        get { EnsureParsed(); return (-_left, -_down, _drawnWidth - _left, _drawnHeight - _down); }
+    }
+
+    /// <summary>The lowest drawn cell of column <paramref name="x"/> (the extension included), or null when it draws nothing.</summary>
+    public int? DrawnBottomAt(int x)
+    {
+        EnsureParsed();
+        for (int y = 0; y < _drawnHeight; y++)
+            if (DrawnAt(x + _left, y) >= 0) return y - _down;
+        return null;
     }
 
     /// <summary>Makes the grid read <see cref="rows"/> and <see cref="legend"/> again after they were changed in place.</summary>
@@ -106,6 +118,53 @@ public sealed class TileGrid : Renderer, ITileCells
 
     // The grid is read when first used, after the file that set it is out of reach: the object path names it.
     private ContentException Fault(string field, string problem) => new("", transform.Path, "TileGrid." + field, problem);
+
+    private int DrawnIndex(int x, int y) => (uint)x < (uint)_drawnWidth && (uint)y < (uint)_drawnHeight ? y * _drawnWidth + x : -1;
+
+    private int DrawnAt(int x, int y) => At(_drawn, _drawnWidth, _drawnHeight, x, y);
+
+    private static int At(short[] cells, int width, int height, int x, int y) =>
+        (uint)x < (uint)width && (uint)y < (uint)height ? cells[y * width + x] : -1;
+
+    private static int NeighbourMask(short[] cells, int width, int height, int x, int y, int ts)
+    {
+        int mask = 0;
+        if (At(cells, width, height, x, y + 1) == ts) mask |= Up;
+        if (At(cells, width, height, x + 1, y) == ts) mask |= Right;
+        if (At(cells, width, height, x, y - 1) == ts) mask |= Down;
+        if (At(cells, width, height, x - 1, y) == ts) mask |= Left;
+        return mask;
+    }
+
+    private static int InnerCorners(short[] cells, int width, int height, int x, int y, int ts, int m)
+    {
+        int corners = 0;
+        if ((m & (Up | Right)) == (Up | Right) && At(cells, width, height, x + 1, y + 1) != ts) corners |= 1;
+        if ((m & (Up | Left)) == (Up | Left) && At(cells, width, height, x - 1, y + 1) != ts) corners |= 2;
+        if ((m & (Down | Right)) == (Down | Right) && At(cells, width, height, x + 1, y - 1) != ts) corners |= 4;
+        if ((m & (Down | Left)) == (Down | Left) && At(cells, width, height, x - 1, y - 1) != ts) corners |= 8;
+        return corners;
+    }
+
+    /// <summary>The own cells with the extension: edge cells of solid terrain copied outwards and downwards.</summary>
+    private void BuildDrawn()
+    {
+        _left = Math.Max(0, extendLeft);
+        _down = Math.Max(0, extendDown);
+        int right = Math.Max(0, extendRight);
+        _drawnWidth = _width == 0 ? 0 : _width + _left + right;
+        _drawnHeight = _height == 0 ? 0 : _height + _down;
+        _drawn = new short[_drawnWidth * _drawnHeight];
+        for (int y = 0; y < _drawnHeight; y++)
+        for (int x = 0; x < _drawnWidth; x++)
+        {
+            int ox = Math.Clamp(x - _left, 0, _width - 1), oy = Math.Max(0, y - _down);
+            bool own = x - _left == ox && y - _down == oy;
+            short v = _cells[oy * _width + ox];
+            if (!own && v >= 0 && _tilesets[v].StartsWith(PlatformPrefix, StringComparison.Ordinal)) v = -1;
+            _drawn[y * _drawnWidth + x] = v;
+        }
+    }
 
     private void EnsureParsed()
     {
@@ -145,6 +204,7 @@ public sealed class TileGrid : Renderer, ITileCells
         _height = h;
         _parsedRows = rows;
         _parsedLegend = legend;
+        BuildDrawn();
         _resolvedVersion = -1;
     }
 
@@ -153,7 +213,7 @@ public sealed class TileGrid : Renderer, ITileCells
         EnsureParsed();
         if (_resolvedFor == rendering && _resolvedVersion == rendering.ArtVersion) return;
         var art = rendering.Art;
-        int n = _width * _height;
+        int n = _drawnWidth * _drawnHeight;
         _cellSprite = new Sprite?[n];
         _cellOverlay = new Sprite?[n * 4];
         var choices = new Dictionary<(int, int), Sprite[]>();
@@ -165,17 +225,17 @@ public sealed class TileGrid : Renderer, ITileCells
             inner[t * 4 + 2] = art.GetSprite(_tilesets[t] + "_inner_se");
             inner[t * 4 + 3] = art.GetSprite(_tilesets[t] + "_inner_sw");
         }
-        for (int y = 0; y < _height; y++)
-        for (int x = 0; x < _width; x++)
+        for (int y = 0; y < _drawnHeight; y++)
+        for (int x = 0; x < _drawnWidth; x++)
         {
-            int i = y * _width + x;
-            int ts = _cells[i];
+            int i = y * _drawnWidth + x;
+            int ts = _drawn[i];
             if (ts < 0) continue;
-            int mask = MaskAt(x, y);
+            int mask = NeighbourMask(_drawn, _drawnWidth, _drawnHeight, x, y, ts);
             if (!choices.TryGetValue((ts, mask), out var options))
                 choices[(ts, mask)] = options = Choices(art, _tilesets[ts], mask);
-            if (options.Length > 0) _cellSprite[i] = options[(int)(CellHash(x, y) % (uint)options.Length)];
-            int corners = InnerCornersAt(x, y);
+            if (options.Length > 0) _cellSprite[i] = options[(int)(CellHash(x - _left, y - _down) % (uint)options.Length)];
+            int corners = InnerCorners(_drawn, _drawnWidth, _drawnHeight, x, y, ts, mask);
             for (int k = 0; k < 4; k++)
                 if ((corners & (1 << k)) != 0) _cellOverlay[i * 4 + k] = inner[ts * 4 + k];
         }
@@ -211,18 +271,18 @@ public sealed class TileGrid : Renderer, ITileCells
     internal override void Emit(RenderSystem rendering, DrawList list)
     {
         Resolve(rendering);
-        if (_width == 0 || _height == 0) return;
-        var origin = transform.position.XY();
+        if (_drawnWidth == 0 || _drawnHeight == 0) return;
+        var origin = transform.position.XY() - new Vector2(_left, _down);
         var c = rendering.ViewCenter;
         float hw = rendering.ViewHalfWidth + 1, hh = rendering.ViewHalfHeight + 1;
         int x0 = Math.Max(0, (int)MathF.Floor(c.X - hw - origin.X));
-        int x1 = Math.Min(_width - 1, (int)MathF.Floor(c.X + hw - origin.X));
+        int x1 = Math.Min(_drawnWidth - 1, (int)MathF.Floor(c.X + hw - origin.X));
         int y0 = Math.Max(0, (int)MathF.Floor(c.Y - hh - origin.Y));
-        int y1 = Math.Min(_height - 1, (int)MathF.Floor(c.Y + hh - origin.Y));
+        int y1 = Math.Min(_drawnHeight - 1, (int)MathF.Floor(c.Y + hh - origin.Y));
         for (int y = y0; y <= y1; y++)
         for (int x = x0; x <= x1; x++)
         {
-            int i = y * _width + x;
+            int i = y * _drawnWidth + x;
             var centre = new Vector2(origin.X + x + 0.5f, origin.Y + y + 0.5f);
             var s = _cellSprite[i];
             if (s is not null) Add(list, s, centre);

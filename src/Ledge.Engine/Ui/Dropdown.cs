@@ -23,6 +23,10 @@ public sealed class Dropdown : Selectable
     public Color listColor = new(0.10f, 0.11f, 0.17f, 0.96f);
     public Color itemHighlightColor = new(0.23f, 0.36f, 0.60f, 1f);
     public Color itemTextColor = Color.White;
+    /// <summary>The open list's frame; alpha 0 draws none.</summary>
+    public Color listBorderColor = new(0f, 0f, 0f, 0f);
+    /// <summary>Width of the frame in reference pixels, drawn inside the list's rect.</summary>
+    public float listBorderWidth = 6f;
     /// <summary>Font of the list rows; the caption's font (or the default) when not set.</summary>
     public PixelFont? itemFont;
     public int itemPixelScale = 6;
@@ -146,7 +150,16 @@ public sealed class Dropdown : Selectable
         value = index;
     }
 
-    private int VisibleRows => Math.Min(options.Count, Math.Max(1, maxVisibleItems));
+    private int VisibleRows => Math.Min(Math.Min(options.Count, Math.Max(1, maxVisibleItems)), RowsThatFit());
+
+    /// <summary>Rows that fit on the roomier side of the control, so a long list never runs off the canvas.</summary>
+    private int RowsThatFit()
+    {
+        if (GetComponent<UiRect>() is not { } ui || itemHeight <= 0f) return int.MaxValue;
+        var r = ui.rect;
+        float room = MathF.Max(UiSystem.ReferenceHeight - r.Bottom, r.Y);
+        return Math.Max(1, (int)(room / itemHeight));
+    }
 
     private void KeepHighlightVisible()
     {
@@ -162,7 +175,7 @@ public sealed class Dropdown : Selectable
             var r = GetComponent<UiRect>()!.rect;
             float h = VisibleRows * itemHeight;
             float y = r.Bottom + h <= UiSystem.ReferenceHeight ? r.Bottom : r.Y - h;
-            return new ScreenRect(r.X, MathF.Max(0, y), r.Width, h);
+            return new ScreenRect(r.X, Math.Clamp(y, 0f, MathF.Max(0f, UiSystem.ReferenceHeight - h)), r.Width, h);
         }
     }
 
@@ -179,18 +192,26 @@ public sealed class Dropdown : Selectable
         var f = itemFont ?? captionText?.resolvedFont ?? World.DefaultFont;
         int rows = VisibleRows;
         float pad = itemPixelScale * 2;
+        float b = listBorderColor.a > 0f ? MathF.Max(0f, listBorderWidth) : 0f;
         for (int i = 0; i < rows; i++)
         {
             int index = _first + i;
             if (index >= options.Count) break;
             var row = new ScreenRect(area.X, area.Y + i * itemHeight, area.Width, itemHeight);
-            if (index == _highlight) Image.Emit(list, white, src, row, itemHighlightColor);
+            if (index == _highlight) Image.Emit(list, white, src, new ScreenRect(row.X + b, row.Y, MathF.Max(0f, row.Width - 2 * b), row.Height), itemHighlightColor);
             if (f is not null)
             {
-                var inner = new ScreenRect(row.X + pad, row.Y, MathF.Max(0, row.Width - 2 * pad), row.Height);
+                var inner = new ScreenRect(row.X + b + pad, row.Y, MathF.Max(0, row.Width - 2 * (b + pad)), row.Height);
                 UiTextLayout.Draw(list, f, options[index], inner, itemTextColor, itemPixelScale,
                     TextAlignment.Left, VerticalAlignment.Middle, wrap: false, lineSpacing: 0);
             }
+        }
+        if (b > 0f)
+        {
+            Image.Emit(list, white, src, new ScreenRect(area.X, area.Y, area.Width, b), listBorderColor);
+            Image.Emit(list, white, src, new ScreenRect(area.X, area.Bottom - b, area.Width, b), listBorderColor);
+            Image.Emit(list, white, src, new ScreenRect(area.X, area.Y, b, area.Height), listBorderColor);
+            Image.Emit(list, white, src, new ScreenRect(area.Right - b, area.Y, b, area.Height), listBorderColor);
         }
     }
 

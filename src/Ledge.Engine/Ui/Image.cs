@@ -40,7 +40,7 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
         switch (imageType)
         {
             case ImageType.Sliced when s is not null:
-                DrawSliced(list, s, rect, tint);
+                EmitSliced(list, s, rect, tint, pixelScale);
                 break;
             case ImageType.Filled:
                 DrawFilled(list, s ?? UiSystem.WhiteSprite, s is null, rect, tint);

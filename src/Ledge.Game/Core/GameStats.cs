@@ -12,6 +12,11 @@ public sealed class GameStats : Component
     public bool speedRun;
     public int selectLvl;
     public Template? selectPlayer;
+    /// <summary>
+    /// The last level was just finished for the first time on the difficulty played: the menu shows the ending and
+    /// the credits once, then clears it. Kept for the run only, never saved.
+    /// </summary>
+    public bool endingDue;
 
     /// <summary>The skin every level uses until the skin chooser picks another.</summary>
     public const string DefaultPlayerTemplate = "players/hero";

@@ -103,6 +103,8 @@ public static partial class ContentCheck
                     return $"{file}: {path}: Dialog.timeToEnd: must lie between 0 and 10 seconds";
                 for (int n = 1; n <= d.dialogParts.Length; n++)
                     into.Add(new KeyUse(file, path, "Dialog.nameDialog", DialogManager.KeyOf(d.nameDialog, n)));
+                if (d.nameDialog != " ")
+                    into.Add(new KeyUse(file, path, "Dialog.nameDialog", DialogManager.SpeakerKeyOf(d.nameDialog)));
             }
             else if (c is SaveNotice)
             {
@@ -117,7 +119,31 @@ public static partial class ContentCheck
             else if (c is ControlPrompt prompt && ControlBindings.IndexOf(prompt.action) < 0)
                 return $"{file}: {path}: ControlPrompt.action: \"{prompt.action}\" is no rebindable action";
         }
+        return UntranslatedLabel(file, obj);
+    }
+
+    /// <summary>
+    /// A label that shows text of its own must take it from the table; only labels the code fills may be left
+    /// without a key: those are empty in content (times, the version, speaker labels) or show digits.
+    /// </summary>
+    internal static string? UntranslatedLabel(string file, GameObject obj)
+    {
+        if (obj.GetComponent<LocalizedText>() is not null) return null;
+        foreach (var c in obj.Components)
+        {
+            string? shown = c switch { Text t => t.text, TextLabel l => l.text, _ => null };
+            if (shown is null || IsCodeFilled(shown)) continue;
+            return $"{file}: {obj.transform.Path}: {c.GetType().Name}.text: \"{shown}\" is shown untranslated: give the object a LocalizedText key, or leave the text empty for the code to fill";
+        }
         return null;
+    }
+
+    /// <summary>Empty, or digits and the signs of a time: what a label the code writes may show before it does.</summary>
+    internal static bool IsCodeFilled(string text)
+    {
+        foreach (var ch in text)
+            if (!char.IsAsciiDigit(ch) && ch is not (' ' or ':' or '.' or ',' or '-' or '+' or '/')) return false;
+        return true;
     }
 
     /// <summary>Level objects whose settings only make sense together.</summary>

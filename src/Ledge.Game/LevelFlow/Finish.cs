@@ -29,7 +29,11 @@ public sealed class Finish : Component
 
         if (save is not null && stats is not null)
         {
-            if (save.FinishedFor(stats.difficulty) < current) save.SetLvl();
+            if (save.FinishedFor(stats.difficulty) < current)
+            {
+                save.SetLvl();
+                if (scene is not null && current == scene.scenes - 1) stats.endingDue = true;
+            }
             if (speedRun)
             {
                 float before = save.TimesFor(stats.difficulty) is { } times && (uint)stats.selectLvl < (uint)times.Length ? times[stats.selectLvl] : 0f;

@@ -61,6 +61,8 @@ public sealed class UI : Component
             speedRunBackTimeText?.gameObject.SetActive(false);
             speedRunTimeText?.gameObject.SetActive(false);
             speedRunNeedTimeText?.gameObject.SetActive(false);
+            // The verdict is against a target the player never saw in normal play.
+            speedrunAnim?.gameObject.SetActive(false);
         }
         if (FindWithTag(Tags.Intro) is not null && !speedRun) objects?.SetActive(false);
     }

@@ -170,14 +170,24 @@ public sealed class LocalGameServices : IGameServicesClient, IAfterInput, IScree
     {
         if (!_showing || _releasing) return;
         var white = UiSystem.WhiteSprite;
-        ScreenDraw.Rect(list, white, ScreenRect.Canvas, new Color(0f, 0f, 0f, 0.55f));
-        ScreenDraw.Rect(list, white, new ScreenRect(360f, 320f, 1200f, 440f), new Color(0.07f, 0.07f, 0.1f, 0.96f));
+        // The menu's own veil and panel, so the board reads as one of its windows.
+        ScreenDraw.Rect(list, white, ScreenRect.Canvas, Veil);
+        var panel = new ScreenRect(360f, 320f, 1200f, 440f);
+        if (_world.Content.Art.GetSprite(PanelSprite) is { } frame) ScreenDraw.Sliced(list, frame, panel, Color.White, 6);
+        else ScreenDraw.Rect(list, white, panel, Ink);
         var font = _world.DefaultFont;
         if (font is null) return;
-        ScreenDraw.Text(list, font, _boardTitle, Line(420f), new Color(1f, 0.8f, 0f, 1f), 5);
-        ScreenDraw.Text(list, font, _boardTime, Line(540f), Color.White, 10);
-        ScreenDraw.Text(list, font, _boardClose, Line(670f), new Color(0.6f, 0.6f, 0.6f, 1f), 4);
+        ScreenDraw.Text(list, font, _boardTitle, Line(400f), Gold, 7);
+        ScreenDraw.Text(list, font, _boardTime, Line(520f), Cream, 10);
+        ScreenDraw.Text(list, font, _boardClose, Line(670f), Dim, 4);
     }
+
+    private const string PanelSprite = "menu_panel";
+    private static readonly Color Veil = new Color(0.055f, 0.039f, 0.094f, 0.8f);
+    private static readonly Color Ink = new Color(0.149f, 0.11f, 0.208f, 1f);
+    private static readonly Color Gold = new Color(1f, 0.82f, 0.4f, 1f);
+    private static readonly Color Cream = new Color(0.957f, 0.914f, 0.757f, 1f);
+    private static readonly Color Dim = new Color(0.604f, 0.561f, 0.722f, 1f);
 
     /// <summary>A line across the panel with its top at <paramref name="top"/>, its text centred.</summary>
     private static ScreenRect Line(float top) => new(360f, top, 1200f, 120f);

@@ -75,6 +75,14 @@ public sealed partial class UIMenu
 
     private void FocusFirstLevel() => FirstLevelButton?.Select();
 
+    /// <summary>Writes difficulty <paramref name="d"/>'s name, in the current language, on the difficulty button.</summary>
+    private void ShowDifficultyName(int d)
+    {
+        if (difficultyButton is not null && difficultyButton.transform.childCount > 0 &&
+            difficultyButton.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
+            label.text = World.Localization.GetOr(DifficultyKeys[d], string.Empty);
+    }
+
     /// <summary>
     /// Redraws the level list for <see cref="changeDifficultyId"/> and recounts the medals; with <paramref name="set"/>
     /// that difficulty first becomes the game-wide and the saved one (the save file is written).
@@ -91,9 +99,7 @@ public sealed partial class UIMenu
             save.SetDifficulty();
             save.SaveGame();
         }
-        if (difficultyButton is not null && difficultyButton.transform.childCount > 0 &&
-            difficultyButton.transform.GetChild(0).gameObject.GetComponent<Text>() is { } label)
-            label.text = World.Localization.GetOr(DifficultyKeys[d], string.Empty);
+        ShowDifficultyName(d);
 
         var difficulty = (GameStats.Difficulty)d;
         int progress = Math.Max(0, save.FinishedFor(difficulty));

@@ -121,6 +121,9 @@ public sealed partial class UIMenu : Component
 
     protected override void Start()
     {
+        // The key shows behind the age window before the menu loads: it names the saved difficulty from the start.
+        var saved = FindWithTag(Tags.Save)?.GetComponent<Save>();
+        ShowDifficultyName(saved is null ? 0 : SavedDifficulty(saved));
         var prefs = World.Preferences;
         if (prefs.HasKey(BirthTimeKey))
         {
@@ -221,9 +224,13 @@ public sealed partial class UIMenu : Component
 
         if (childTestWindow is { } ageWindow && ageWindow.transform.childCount > 0 &&
             ageWindow.transform.GetChild(0).gameObject.GetComponent<Button>() is { } ageButton)
+        {
+            // Hidden until now: on the first start there is nothing to close back to.
+            ageButton.gameObject.SetActive(true);
             ageButton.enabled = true;
+        }
         if (musicVolume is not null && music is not null) musicVolume.value = music.volume;
-        changeDifficultyId = SavedDifficulty();
+        changeDifficultyId = save is null ? 0 : SavedDifficulty(save);
         if (!internet)
         {
             // Opened here, where the menu knows there is no network; level data cannot know it.
@@ -371,9 +378,8 @@ public sealed partial class UIMenu : Component
     }
 
     /// <summary>The save's difficulty; Easy for a value outside the four, which a damaged save could hold.</summary>
-    private int SavedDifficulty()
+    private int SavedDifficulty(Save save)
     {
-        if (save is null) return 0;
         int d = (int)save.difficulty;
         if ((uint)d < (uint)DifficultyKeys.Length) return d;
         _log.LogWarning("The save holds difficulty {Value}, which is none of the four; showing Easy.", d);

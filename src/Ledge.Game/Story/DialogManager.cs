@@ -61,7 +61,7 @@ public sealed class DialogManager : Component
         {
             _player?.SetDialoge(true);
             dialogName = dialogSelect.nameDialog;
-            if (textName is not null) textName.text = dialogName == " " ? "" : dialogName + ":";
+            if (textName is not null) textName.text = dialogName == " " ? "" : SpeakerName(dialogName) + ":";
             gameCanvas?.InputButtonsSetActive(false);
             anim?.SetTrigger("Open");
             dialogSelect.SetActive(false);
@@ -88,6 +88,12 @@ public sealed class DialogManager : Component
             text.color = part.color.a != 0f ? part.color : dialogSelect.StandartColor.a != 0f ? dialogSelect.StandartColor : StandartColor;
         }
     }
+
+    /// <summary>The key of a speaker's shown name: the dialog's name is only an id, the reader sees the table's name.</summary>
+    public static string SpeakerKeyOf(string name) => "Speaker." + name;
+
+    /// <summary>The speaker's name in the current language; the dialog's name itself when the table has none.</summary>
+    public string SpeakerName(string name) => World.Localization.GetOr(SpeakerKeyOf(name), name);
 
     /// <summary>The localisation key of part <paramref name="number"/> (from 1) of the dialog <paramref name="name"/>.</summary>
     public static string KeyOf(string name, int number) => "Dialog." + name + "." + number.ToString(CultureInfo.InvariantCulture);

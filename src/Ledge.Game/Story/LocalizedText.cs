@@ -2,19 +2,21 @@ using Ledge.Engine;
 
 namespace Ledge.Game;
 
-/// <summary>Shows the text of a localisation key on the object's label, and follows the language when it changes.</summary>
+/// <summary>Shows the text of a localisation key on the object's label (on screen or in the level), and follows the language when it changes.</summary>
 public sealed class LocalizedText : Component
 {
     /// <summary>The key in the table "Localization", such as "Intro.1".</summary>
     public string key = "";
 
     private Text? _label;
+    private TextLabel? _worldLabel;
     private Localization? _table;
     private Action? _refresh;
 
     protected override void Awake()
     {
         _label = GetComponent<Text>();
+        _worldLabel = GetComponent<TextLabel>();
         _refresh = Refresh;
         Refresh();
     }
@@ -38,6 +40,8 @@ public sealed class LocalizedText : Component
 
     private void Refresh()
     {
-        if (_label is not null && key.Length > 0) _label.text = World.Localization.Get(key);
+        if (key.Length == 0) return;
+        if (_label is not null) _label.text = World.Localization.Get(key);
+        if (_worldLabel is not null) _worldLabel.text = World.Localization.Get(key);
     }
 }

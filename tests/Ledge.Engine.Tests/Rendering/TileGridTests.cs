@@ -76,6 +76,33 @@ public class TileGridTests
     }
 
     [Fact]
+    public void A_drawn_margin_repeats_the_edge_terrain_without_changing_the_cells()
+    {
+        var f = new RenderFixture();
+        for (int m = 0; m < 16; m++) f.AddSprite($"ground_{m}");
+        f.AddSprite("platform_0");
+        var g = Grid(f);
+        g.extendDown = 2;
+        g.extendLeft = 1;
+        g.extendRight = 3;
+
+        // The cells, and so the colliders built from them, are as the rows give them.
+        Assert.Equal((4, 3), (g.width, g.height));
+        Assert.False(g.IsSolid(0, -1));
+        Assert.Equal(TileGrid.Right | TileGrid.Up, g.MaskAt(0, 0));
+        Assert.Equal((-1, -2, 7, 3), g.DrawnBounds);
+        // The bottom row now has ground under it and beside it: it draws as inner terrain, no bottom edge.
+        Assert.Equal("ground_15", g.SpriteAt(0, 0)!.Name);
+        Assert.Equal(-2, g.DrawnBottomAt(6));
+        Assert.Equal(-2, g.DrawnBottomAt(-1));
+        // A platform is not copied outwards: the last column's row 1 stays open beyond it.
+        Assert.Null(g.SpriteAt(4, 1));
+        Assert.Equal("ground_14", g.SpriteAt(4, 0)!.Name);
+        // The own 10 cells, the 16 under them and the columns beside them are all drawn.
+        Assert.True(f.Build().Count >= 10 + 16 + 3, "the margin is drawn");
+    }
+
+    [Fact]
     public void Cells_outside_the_view_are_not_drawn()
     {
         var f = new RenderFixture();

@@ -89,6 +89,24 @@ public class WidgetTests
     }
 
     [Theory]
+    [InlineData(40f, 15)]   // room below for 15 rows
+    [InlineData(500f, 7)]   // mid-screen: 7 rows fit on either side
+    [InlineData(980f, 15)]  // at the bottom: above, 15 rows
+    public void An_open_list_stays_inside_the_canvas_with_as_many_rows_as_fit(float y, int rows)
+    {
+        var f = new UiFixture();
+        var dd = f.Box("Year", 400, y, 300, 72).AddComponent<Dropdown>();
+        dd.itemHeight = 64f;
+        dd.maxVisibleItems = 20;
+        dd.AddOptions(Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList());
+        f.Frame();
+        dd.Show();
+        var list = dd.ListRect;
+        Assert.True(list.Y >= 0f && list.Bottom <= UiSystem.ReferenceHeight, $"list from {list.Y} to {list.Bottom}");
+        Assert.Equal(rows * 64f, list.Height);
+    }
+
+    [Theory]
     [InlineData(-5, 0)]
     [InlineData(7, 2)]
     public void A_dropdown_value_stays_within_its_options(int set, int kept)

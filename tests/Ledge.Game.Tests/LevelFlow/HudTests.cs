@@ -113,6 +113,7 @@ public class HudTests
         Assert.False(hud.speedRunTimeText!.gameObject.activeSelf);
         Assert.False(hud.speedRunBackTimeText!.gameObject.activeSelf);
         Assert.False(hud.speedRunNeedTimeText!.gameObject.activeSelf);
+        Assert.False(hud.speedrunAnim!.gameObject.activeSelf);
 
         for (int i = 0; i < 3; i++) game.Press(Key.R);
         hud.Retry(true);
@@ -121,6 +122,22 @@ public class HudTests
         Assert.False(hud.retryGo);
         Assert.False(hud.retryGoG);
         Assert.Equal(1, game.World.CurrentSceneIndex);
+    }
+
+    [Theory]
+    [InlineData(GameStats.Difficulty.Easy, 4)]
+    [InlineData(GameStats.Difficulty.Normal, 3)]
+    [InlineData(GameStats.Difficulty.Hardcore, 1)]
+    public void The_bar_is_marked_into_one_segment_per_hit_point(GameStats.Difficulty difficulty, int segments)
+    {
+        using var game = FlatLevel.Start(difficulty);
+        Assert.Equal(segments, global::Ledge.Game.Player.HitPointsFor(difficulty));
+        var marks = game.Hud.hpAnim!.transform.Find("Segments")!;
+        var shown = new List<float>();
+        for (int i = 0; i < marks.childCount; i++)
+            if (marks.GetChild(i).gameObject.activeSelf) shown.Add(marks.GetChild(i).gameObject.GetComponent<UiRect>()!.position.X + 3f);
+        var width = marks.gameObject.GetComponent<UiRect>()!.size.X;
+        Assert.Equal(Enumerable.Range(1, segments - 1).Select(i => width * i / segments), shown);
     }
 
     private static GameFixture SpeedrunLevel1(float best = 0f)

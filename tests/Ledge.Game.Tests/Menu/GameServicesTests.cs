@@ -452,6 +452,20 @@ public class LocalGameServicesTests : IDisposable
         Assert.Equal(shown, LocalGameServices.FormatTime(hundredths));
 
     [Fact]
+    public void The_board_screen_is_framed_with_the_menus_sliced_panel()
+    {
+        var world = new World(new WorldOptions { DataDirectory = _dir, ConfigDirectory = Path.Combine(_dir, "config"), Input = _input, Content = GameFixture.Real });
+        var client = Register(world);
+        client.Authenticate(_ => { });
+        world.Step(0.016f);
+        client.ShowLeaderboard();
+        var list = new DrawList();
+        client.DrawScreen(list);
+        // The panel's top-left corner: its 6 art pixels of border at the menu's scale of 6.
+        Assert.Contains(list.Screen, c => c.Size == new System.Numerics.Vector2(36, 36) && c.Center == new System.Numerics.Vector2(360 + 18, 320 + 18));
+    }
+
+    [Fact]
     public void The_board_screen_waits_for_the_opening_press_to_end_and_closes_on_the_next_one()
     {
         var world = NewWorld();

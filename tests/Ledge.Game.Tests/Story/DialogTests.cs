@@ -64,6 +64,42 @@ public class DialogTests
         Assert.Equal(label, w.Speaker);
     }
 
+    [Fact]
+    public void A_speaker_talks_while_its_part_is_typed_and_stands_idle_otherwise()
+    {
+        var w = new StoryWorld();
+        var d = w.AddDialog("Sage", 2, extra: """ }, { "type": "SpriteRenderer", "sprite": "speaker_mira_idle_0" }, { "type": "Animator", "controller": "speaker_mira" }, { "type": "Speaker" """);
+        var anim = d.GetComponent<Animator>()!;
+        w.Step();
+        w.Dm.OpenDialogButton(true, d);
+        Assert.False(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+        w.Dm.NextDialog();
+        w.Step();
+        Assert.True(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+        w.Run(1f); // "Twenty characters ok" is typed whole after 0.7 s
+        Assert.False(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+        w.Dm.NextDialog();
+        w.Step();
+        Assert.True(anim.GetBool(Ledge.Game.Speaker.TalkFlag));
+    }
+
+    [Theory]
+    [InlineData("English", "Sage", "Old Sage:")]
+    [InlineData("Russian", "Sage", "Старый мудрец:")]
+    [InlineData("Russian", "Twin", "Twin:")] // no name in the table: the dialog's own
+    public void The_speaker_label_shows_the_name_from_the_table_in_the_current_language(string language, string name, string label)
+    {
+        var w = new StoryWorld();
+        w.World.Localization.Set("English", "Speaker.Sage", "Old Sage");
+        w.World.Localization.Set("Russian", "Speaker.Sage", "Старый мудрец");
+        w.World.Localization.CurrentLanguage = language;
+        var d = w.AddDialog(name, 1);
+        w.Step();
+        w.Dm.OpenDialogButton(true, d);
+        w.Dm.NextDialog();
+        Assert.Equal(label, w.Speaker);
+    }
+
     [Theory]
     [InlineData("[1, 0, 0, 1]", "[0, 1, 0, 1]", 1f, 0f, 0f)]  // the part's own colour
     [InlineData("[1, 0, 0, 0]", "[0, 1, 0, 1]", 0f, 1f, 0f)]  // part unset: the dialog's

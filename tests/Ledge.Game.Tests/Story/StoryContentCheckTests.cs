@@ -50,17 +50,34 @@ public class StoryContentCheckTests
     }
 
     [Fact]
-    public void A_dialog_needs_one_key_per_part_and_its_delay_within_ten_seconds()
+    public void A_dialog_needs_one_key_per_part_its_speakers_name_and_its_delay_within_ten_seconds()
     {
         var w = new StoryWorld();
         var uses = new List<ContentCheck.KeyUse>();
         var d = w.AddDialog("Sage", 3);
         Assert.Null(ContentCheck.Collect("scenes/level1.json", d.gameObject, uses));
-        Assert.Equal(new[] { "Dialog.Sage.1", "Dialog.Sage.2", "Dialog.Sage.3" }, uses.Select(u => u.Key));
+        Assert.Equal(new[] { "Dialog.Sage.1", "Dialog.Sage.2", "Dialog.Sage.3", "Speaker.Sage" }, uses.Select(u => u.Key));
         Assert.Equal("SageZone", uses[0].ObjectPath);
 
         d.timeToEnd = 12f;
         Assert.Equal("scenes/level1.json: SageZone: Dialog.timeToEnd: must lie between 0 and 10 seconds",
             ContentCheck.Collect("scenes/level1.json", d.gameObject, uses));
+    }
+
+    [Theory]
+    [InlineData("TextLabel", "FINISH!", false, true)]
+    [InlineData("Text", "TOO SLOW", false, true)]
+    [InlineData("Text", "TOO SLOW", true, false)]
+    [InlineData("Text", "", false, false)]         // filled by the code: a speaker, the version
+    [InlineData("Text", "0", false, false)]        // a counter
+    [InlineData("TextLabel", "12:30,05", false, false)] // a time
+    public void A_shown_label_without_a_key_is_refused_unless_the_code_fills_it(string type, string shown, bool keyed, bool refused)
+    {
+        var w = new StoryWorld();
+        var key = keyed ? """, { "type": "LocalizedText", "key": "Hud.TooSlow" }""" : "";
+        var obj = w.Add($$"""{ "name": "Label", "components": [ { "type": "{{type}}", "text": "{{shown}}" }{{key}} ] }""");
+        var fault = ContentCheck.Collect("templates/hud.json", obj, new List<ContentCheck.KeyUse>());
+        if (!refused) Assert.Null(fault);
+        else Assert.Equal($"templates/hud.json: Label: {type}.text: \"{shown}\" is shown untranslated: give the object a LocalizedText key, or leave the text empty for the code to fill", fault);
     }
 }

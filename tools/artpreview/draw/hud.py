@@ -82,11 +82,11 @@ def ring():
 
 
 def panel():
-    c = Canvas(24, 24, 'q')
+    c = Canvas(24, 24, 'K')
     c.rect(0, 0, 23, 23, 'k')
     c.rect(1, 1, 22, 22, 'v'); c.hline(1, 22, 1, 'V'); c.vline(1, 1, 22, 'V'); c.hline(2, 22, 22, 'n')
     c.rect(2, 2, 21, 21, 'k')
-    c.rect(3, 3, 20, 20, 'q')
+    c.rect(3, 3, 20, 20, 'K')
     for x, y in ((1, 1), (22, 1), (1, 22), (22, 22)):
         c.set(x, y, 'y')
     for x, y in ((0, 0), (23, 0), (0, 23), (23, 23)):

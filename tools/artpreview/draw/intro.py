@@ -85,12 +85,15 @@ def slide_climb():
 
 def slide_tower():
     c = Canvas(W, H)
-    sky(c, ('b', 'b', 'b', 'n', 'v'), stars=50, seed=3)
+    # first light: the last stars fade over the dawn, and the sun rises behind the hill
+    sky(c, ('b', 'n', 'v', 'p', 'o', 'o'), stars=10, seed=3)
     for y in range(H):
         for x in range(W):
-            d = math.hypot(x - 120, y - 22)
-            if d < 13:
-                c.px[y][x] = 'Y' if d < 12 else 'y'
+            d = math.hypot(x - 112, y - 74)
+            if d < 12:
+                c.px[y][x] = 'Y' if d < 9 else 'y'
+            elif d < 15 and c.px[y][x] in 'po':
+                c.px[y][x] = 'y' if dither(x, y, (15 - d) / 3) else c.px[y][x]
     # the tower, wider at the base, its top lost above the frame
     for y in range(H):
         half = 11 + (y / H) ** 2 * 10
