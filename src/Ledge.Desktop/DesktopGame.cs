@@ -44,7 +44,7 @@ internal static class DesktopGame
         finally { AppDomain.CurrentDomain.UnhandledException -= elsewhere; }
     }
 
-    private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, ILoggerFactory logs, CrashScreen crash,
+    private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, GameLogs logs, CrashScreen crash,
         Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStore? content)
     {
         var log = logs.CreateLogger("Desktop");

@@ -17,8 +17,8 @@ public sealed class AudioClip
     /// <summary>A clip of <paramref name="sampleCount"/> samples made by <paramref name="synthesise"/> on first use.</summary>
     public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> synthesise)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (sampleCount < 0) throw new ArgumentOutOfRangeException(nameof(sampleCount));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
         this.name = name;
         this.sampleRate = sampleRate;
         SampleCount = sampleCount;
@@ -28,7 +28,7 @@ public sealed class AudioClip
     /// <summary>A clip of samples that already exist.</summary>
     public AudioClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         this.name = name;
         this.sampleRate = sampleRate;
         SampleCount = samples.Length;

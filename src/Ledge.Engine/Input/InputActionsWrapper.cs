@@ -12,7 +12,11 @@ public abstract class InputActionsWrapper : IEnumerable<InputAction>, IDisposabl
 
     public InputActionAsset asset { get; }
 
-    public void Dispose() => asset.Dispose();
+    public void Dispose()
+    {
+        asset.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     public InputBinding? bindingMask
     {

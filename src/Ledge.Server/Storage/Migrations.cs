@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 
 namespace Ledge.Server;
@@ -71,7 +72,7 @@ public static class Migrations
         else
             await Exec(connection, tx, "SELECT 1", ct);
         await Exec(connection, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
-        int current = Convert.ToInt32(await Scalar(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        int current = Convert.ToInt32(await Scalar(connection, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct), CultureInfo.InvariantCulture);
         if (current > Latest)
             throw new InvalidOperationException($"the database's schema version {current} is newer than this server's {Latest}");
         foreach (var step in Steps)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Data.Common;
 
 namespace Ledge.Server;
@@ -72,7 +73,7 @@ public sealed class RecordsStore(Database db, TimeProvider clock)
             VALUES (@account, @kind, @level, @difficulty, @time, @hash, @recording, 'queued', @now, 0) RETURNING id
             """, ct, ("account", accountId), ("kind", board.Kind), ("level", board.Level), ("difficulty", board.Difficulty),
             ("time", claimedTime), ("hash", contentHash), ("recording", recording), ("now", Now));
-        return Convert.ToInt64(id);
+        return Convert.ToInt64(id, CultureInfo.InvariantCulture);
     }
 
     public async Task<RunStatus?> RunAsync(long id, CancellationToken ct)
@@ -96,7 +97,7 @@ public sealed class RecordsStore(Database db, TimeProvider clock)
     public async Task<int> CountAsync(string state, CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct);
-        return Convert.ToInt32(await Sql.ScalarAsync(c, "SELECT COUNT(*) FROM runs WHERE state = @s", ct, ("s", state)));
+        return Convert.ToInt32(await Sql.ScalarAsync(c, "SELECT COUNT(*) FROM runs WHERE state = @s", ct, ("s", state)), CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -193,7 +194,7 @@ public sealed class RecordsStore(Database db, TimeProvider clock)
                 updated_ms = CASE WHEN excluded.progress > achievements.progress THEN excluded.updated_ms ELSE achievements.updated_ms END
             RETURNING progress
             """, ct, ("account", accountId), ("id", achievement), ("progress", progress), ("now", Now));
-        return Convert.ToDouble(stored);
+        return Convert.ToDouble(stored, CultureInfo.InvariantCulture);
     }
 
     public async Task<List<AchievementProgress>> AchievementsAsync(string accountId, CancellationToken ct)

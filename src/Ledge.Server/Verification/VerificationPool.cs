@@ -38,7 +38,7 @@ public sealed class VerificationPool(RecordsStore store, RunVerifier verifier, I
         if (_nudge.CurrentCount < 64) _nudge.Release();
     }
 
-    protected override Task ExecuteAsync(CancellationToken stop)
+    protected override Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var o = options.Value;
         if (o.Workers <= 0)
@@ -51,7 +51,7 @@ public sealed class VerificationPool(RecordsStore store, RunVerifier verifier, I
         for (int i = 0; i < threads.Length; i++)
         {
             string id = _process + ":" + i.ToString(CultureInfo.InvariantCulture) + ":" + Guid.NewGuid().ToString("N")[..8];
-            threads[i] = Task.Factory.StartNew(() => WorkAsync(id, stop), stop, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+            threads[i] = Task.Factory.StartNew(() => WorkAsync(id, stoppingToken), stoppingToken, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
         }
         return Task.WhenAll(threads);
     }
