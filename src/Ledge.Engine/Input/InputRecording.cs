@@ -70,6 +70,11 @@ public sealed class InputRecording
     public DateTime Clock { get; set; } = DefaultClock;
     /// <summary>Whether the device reported a network.</summary>
     public bool Network { get; set; }
+    /// <summary>
+    /// Further header lines (<c>key value</c>, between "network" and "frames"), in file order; keys this build does not
+    /// know are kept and written back, so a recording can carry what later tools add.
+    /// </summary>
+    public OrderedDictionary<string, string> Header { get; } = new(StringComparer.Ordinal);
     public List<InputFrame> Frames { get; } = new();
 
     /// <summary>Total real seconds of all frames.</summary>
@@ -120,6 +125,7 @@ public sealed class InputRecording
         sb.Append("language ").Append(Language).Append('\n');
         sb.Append("clock ").Append(Clock.ToString(ClockFormat, inv)).Append('\n');
         sb.Append("network ").Append(Network ? "true" : "false").Append('\n');
+        AppendHeader(sb);
         sb.Append("frames ").Append(Frames.Count.ToString(inv)).Append('\n');
         foreach (var f in Frames)
         {
@@ -158,6 +164,39 @@ public sealed class InputRecording
         }
         sb.Append("end\n");
         return sb.ToString();
+    }
+
+    private void AppendHeader(StringBuilder sb)
+    {
+        foreach (var (key, value) in Header)
+        {
+            if (!IsHeaderKey(key)) throw new InvalidOperationException($"Recording header key \"{key}\" is not a word of letters, digits, '.', '-' or '_'.");
+            CheckHeaderText(value, key);
+            sb.Append(key).Append(' ').Append(value).Append('\n');
+        }
+    }
+
+    /// <summary>Header keys are one word, so a line splits at its first space; "frames" ends the header.</summary>
+    private static bool IsHeaderKey(string key)
+    {
+        if (key.Length == 0 || key == "frames" || !char.IsAsciiLetter(key[0])) return false;
+        foreach (char c in key)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('.' or '-' or '_')) return false;
+        return true;
+    }
+
+    private static void ReadHeader(string[] lines, ref int n, InputRecording rec)
+    {
+        while (n < lines.Length && !lines[n].StartsWith("frames ", StringComparison.Ordinal) && lines[n] != "frames")
+        {
+            string line = lines[n];
+            int space = line.IndexOf(' ');
+            string key = space < 0 ? line : line[..space];
+            if (!IsHeaderKey(key) || rec.Header.ContainsKey(key))
+                throw new InvalidDataException($"line {n + 1}: expected \"frames ...\", found \"{Shorten(line)}\".");
+            rec.Header[key] = space < 0 ? "" : line[(space + 1)..];
+            n++;
+        }
     }
 
     private static void CheckHeaderText(string value, string field)
@@ -216,6 +255,7 @@ public sealed class InputRecording
                 "false" => false,
                 _ => throw new InvalidDataException($"line {n}: network is true or false."),
             };
+        ReadHeader(lines, ref n, rec);
         int count = int.TryParse(Field("frames"), NumberStyles.None, CultureInfo.InvariantCulture, out int c)
             ? c : throw new InvalidDataException($"line {n}: bad frame count.");
 

@@ -25,6 +25,8 @@ public sealed record GameHostOptions
     public IDevice? Device { get; init; }
     /// <summary>The game-services client; the local profile (<see cref="LocalGameServices"/>) when not given.</summary>
     public IGameServicesClient? GameServices { get; init; }
+    /// <summary>A speedrun attempt's start: boot, set this state back and build its level, instead of starting from the menu.</summary>
+    public SpeedrunStart? SpeedrunStart { get; init; }
 }
 
 /// <summary>
@@ -39,6 +41,8 @@ public sealed class GameHost
     public GameHost(GameHostOptions options, ContentStore? content = null)
     {
         _options = options;
+        // Every attempt is recorded from this tape; it costs nothing while no attempt runs.
+        Tape = new InputTape(options.Input ?? new HeadlessInput());
         Content = content ?? LoadContent(options.ContentRoot ?? ContentStore.FindRoot()
             ?? throw new DirectoryNotFoundException("the content folder was not found"));
         World = new World(new WorldOptions
@@ -46,13 +50,15 @@ public sealed class GameHost
             Content = Content,
             LoggerFactory = options.LoggerFactory,
             Seed = options.Seed,
-            Input = options.Input,
+            Input = Tape,
             Audio = options.Audio,
             DataDirectory = options.DataDirectory,
             ConfigDirectory = options.ConfigDirectory,
             Device = options.Device,
         });
         World.AddService<IGameServicesClient>(options.GameServices ?? new LocalGameServices(World));
+        Speedruns = World.GetService<Speedruns>();
+        Speedruns.Attach(Tape);
         World.Localization = GameContent.LoadLocalization(Content.Root);
         Text.DefaultFont ??= Content.Art.GetFont("pixel");
         if (options.Language is not null)
@@ -65,6 +71,8 @@ public sealed class GameHost
 
     public ContentStore Content { get; }
     public World World { get; }
+    public InputTape Tape { get; }
+    public Speedruns Speedruns { get; }
 
     /// <summary>Loads and checks a content folder with the engine's and the game's component types.</summary>
     public static ContentStore LoadContent(string root) => GameContent.Load(root);
@@ -73,12 +81,24 @@ public sealed class GameHost
     public void Boot()
     {
         World.Boot(0);
+        if (_options.SpeedrunStart is { } start)
+        {
+            // One frame of the menu, unrecorded, makes the persistent objects start; then the attempt's level is
+            // built from its start state, exactly where the recorded attempt began.
+            Tape.Muted = true;
+            World.Step(0f);
+            Tape.Muted = false;
+            Speedruns.ResumeFrom(start);
+            World.LoadSceneBetweenFrames(start.Level);
+            return;
+        }
         _startPending = _options.Level is not null || _options.Difficulty is not null || _options.SpeedRun;
     }
 
     /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
     public void Step(float seconds)
     {
+        Tape.FrameSeconds = seconds;
         World.Step(seconds);
         if (_startPending)
         {

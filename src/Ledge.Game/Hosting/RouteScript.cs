@@ -83,9 +83,18 @@ public sealed class RouteScript
         var recorder = new InputRecorder(devices, recording) { FrameSeconds = FrameSeconds };
         var host = new GameHost(Replay.OptionsFor(recording, contentRoot, dataDirectory, recorder), content);
         host.Boot();
+        Drive(host, devices, afterFrame);
+        return recording;
+    }
+
+    /// <summary>
+    /// Runs the route's commands on a game already running (its header is not applied): <paramref name="devices"/>
+    /// must be the host's input. Several routes in a row play one long run, such as a full-game run.
+    /// </summary>
+    public void Drive(GameHost host, HeadlessInput devices, Action<GameHost>? afterFrame = null)
+    {
         var driver = new Driver(this, host, devices, afterFrame);
         for (int i = 0; i < _commands.Count; i++) driver.Run(_commands[i], _lines[i]);
-        return recording;
     }
 
     private sealed class Driver(RouteScript script, GameHost host, HeadlessInput devices, Action<GameHost>? afterFrame)

@@ -32,8 +32,12 @@ public sealed class Finish : Component
             if (save.FinishedFor(stats.difficulty) < current) save.SetLvl();
             if (speedRun)
             {
+                var times = save.TimesFor(stats.difficulty);
+                float before = times is not null && (uint)stats.selectLvl < (uint)times.Length ? times[stats.selectLvl] : 0f;
                 save.SetSpeedrunTime();
                 stats.SetSpeedrun(false);
+                bool newBest = times is not null && (uint)stats.selectLvl < (uint)times.Length && times[stats.selectLvl] != before;
+                if (player is not null) World.GetService<Speedruns>().LevelFinished(current, stats.difficulty, player.time, newBest);
             }
             else if (FindWithTag(Tags.Medal)?.GetComponent<BonusMedal>() is { claim: true })
             {
@@ -48,6 +52,9 @@ public sealed class Finish : Component
         if (player?.rb is not null) player.rb.bodyType = RigidBodyType.Static;
         FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(3f, false);
         yield return Wait.Seconds(3f);
+        // A full run's results stay on screen over the blackout until the player moves on.
+        var speedruns = World.GetService<Speedruns>();
+        while (speedruns.ResultsShowing) yield return Wait.NextFrame;
         if (scene is not null) scene.GoTo(current == scene.scenes - 1 ? 0 : current + 1);
     }
 }
