@@ -21,6 +21,8 @@ namespace Ledge.Game;
 /// climb 14.2        # wall-jump up between two walls until the player stands above y = 14.2
 /// until-scene 2 D   # hold keys until scene 2 has loaded
 /// land D            # hold keys (or none) until the character stands on ground again
+/// spikes 2.1 D      # hold keys until the game-wide spike timer reads 2.1 s (within half a frame): a route that
+///                   # enters its level at another moment of the timer (a full-game run) meets the spikes in stride
 /// </code>
 /// </summary>
 public sealed class RouteScript
@@ -58,7 +60,7 @@ public sealed class RouteScript
                 case "speedrun": script.Speedrun = Arg(parts, 1, script, lineNo) == "true"; break;
                 case "language": script.Language = Arg(parts, 1, script, lineNo); break;
                 case "fps": script.FrameSeconds = 1f / float.Parse(Arg(parts, 1, script, lineNo), CultureInfo.InvariantCulture); break;
-                case "wait" or "hold" or "tap" or "to" or "jump" or "jumpl" or "climb" or "until-scene" or "land":
+                case "wait" or "hold" or "tap" or "to" or "jump" or "jumpl" or "climb" or "until-scene" or "land" or "spikes":
                     script._commands.Add(parts);
                     script._lines.Add(lineNo);
                     break;
@@ -170,6 +172,14 @@ public sealed class RouteScript
                 case "climb":
                     Climb(F(Arg(c, 1, script, line)), line);
                     break;
+                case "spikes":
+                {
+                    float at = F(Arg(c, 1, script, line));
+                    var keys = c.Length > 2 ? Keys(c[2], line) : Array.Empty<Key>();
+                    float half = script.FrameSeconds / 2f;
+                    Until(line, () => host.Find<SpikeManager>(Tags.SpikeManager) is { } s && s.time >= at - half && s.time < at + half, keys);
+                    break;
+                }
                 case "until-scene":
                 {
                     int scene = int.Parse(Arg(c, 1, script, line), CultureInfo.InvariantCulture);
