@@ -177,15 +177,22 @@ levels = window("LevelsWindow", [
     button("Back", "BACK", "Menu.Back", [call(W("LevelsWindow"), "Window.Close"), call(UI, "UIMenu.LvlsWindow", False), call(f"{M}/Logo", "Window.Open"),
                                          call(f"{M}/Play", "Button.Select")],
            anchor=(0, 0), pivot=(0, 0), size=(300, 84), pos=(32, 24), icon="menu_key_back", scale=4,
-           links=nav(up=f"{M}/Settings", down=f"{M}/Difficulty")),
+           links=nav(up=f"{M}/Settings", down=f"{M}/Difficulty", right="Canvas/LevelsWindow/Watch")),
     {"name": "Scroll", "components": [rect((0.5, 0), (1536, 300), (0, 128), (0.5, 0)),
                                       {"type": "ScrollRect", "content": "./Content", "horizontal": True, "vertical": False},
                                       {"type": "Image", "color": "#00000001"}],
      "children": [{"name": "Content", "components": [rect((0, 0), (40 + 11 * 256, 300), pivot=(0, 0))],
                    "children": [{"name": "Slots", "components": [rect((0, 0), (40 + 11 * 256, 300), pivot=(0, 0))],
                                  "children": slots}]}]},
+    # speedrun tools: the best run of the level last chosen in the list (or of the full run), and the full run itself
+    button("Watch", "WATCH BEST RUN", None, [call(UI, "UIMenu.WatchBestRun")],
+           anchor=(0.5, 0), pivot=(1, 0), size=(640, 84), pos=(-16, 448), scale=4, interactable=False,
+           links=nav(up="Canvas/LevelsWindow/Back", right="Canvas/LevelsWindow/FullRun")),
+    button("FullRun", "FULL RUN", "Speedrun.FullRun", [call(UI, "UIMenu.FullRun")],
+           anchor=(0.5, 0), pivot=(0, 0), size=(480, 84), pos=(16, 448), scale=4, active=False,
+           links=nav(up="Canvas/LevelsWindow/Back", left="Canvas/LevelsWindow/Watch")),
 ], veil=False)
-levels["components"] = [rect((0.5, 0), (1600, 460), (0, 250), (0.5, 0)),
+levels["components"] = [rect((0.5, 0), (1600, 560), (0, 250), (0.5, 0)),
                         {"type": "Image", "sprite": "menu_panel", "imageType": "Sliced", "pixelScale": 6},
                         window_component("LevelsWindow", cancel="Back")]
 
@@ -272,8 +279,25 @@ settings = window("SettingsWindow", [
            links=nav(up=f"{st}/BirthDate", down=f"{st}/Back")),
     button("Back", "BACK", "Menu.Back", [call(st, "Window.Close"), call(UI, "UIMenu.MusicVolume", True),
                                          call(f"{M}/Settings", "Button.Select")],
-           size=(420, 96), pos=(0, 380), icon="menu_key_back", links=nav(up=f"{st}/Reset")),
+           size=(420, 96), pos=(0, 380), icon="menu_key_back", links=nav(up=f"{st}/Reset", left=f"{st}/Speedrun")),
+    button("Speedrun", "SPEEDRUN", "Speedrun.Settings", [call(W("SpeedrunWindow"), "Window.Open"), call(UI, "UIMenu.SpeedrunSettings")],
+           size=(300, 96), pos=(-390, 380), scale=4, links=nav(up=f"{st}/Reset", right=f"{st}/Back")),
 ], panel=(0, (1100, 960)), first="English", cancel="Back")
+
+# ---- speedrun settings (opened from the settings window) -------------------------------------------
+sr = "Canvas/SpeedrunWindow"
+speedrun = window("SpeedrunWindow", [
+    label("Title", "SPEEDRUN", "Speedrun.Settings", size=(800, 64), pos=(0, -230), scale=7, color=GOLD),
+    button("Ghost", "Ghost of the best", "Speedrun.Ghost", [call(UI, "UIMenu.ToggleGhost")],
+           size=(620, 88), pos=(-90, -110), scale=4, links=nav(down=f"{sr}/LiveSplit")),
+    label("GhostState", "ON", None, size=(200, 88), pos=(340, -110), scale=5, color=GOLD),
+    button("LiveSplit", "LiveSplit timer", "Speedrun.LiveSplit", [call(UI, "UIMenu.ToggleLiveSplit")],
+           size=(620, 88), pos=(-90, 10), scale=4, links=nav(up=f"{sr}/Ghost", down=f"{sr}/Back")),
+    label("LiveSplitState", "OFF", None, size=(200, 88), pos=(340, 10), scale=5, color=GOLD),
+    label("Address", "127.0.0.1:16834", None, size=(900, 48), pos=(0, 100), scale=4, color=DIM),
+    button("Back", "BACK", "Menu.Back", [call(sr, "Window.Close"), call(f"{st}/Speedrun", "Button.Select")],
+           size=(420, 96), pos=(0, 210), icon="menu_key_back", links=nav(up=f"{sr}/LiveSplit")),
+], panel=(0, (1000, 580)), first="Ghost", cancel="Back")
 
 # ---- small windows ---------------------------------------------------------------------------------
 def notice(name, title_key, title, body_key, body, buttons, size=(1000, 520), active=False, first="Ok", cancel="Ok"):
@@ -406,8 +430,13 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "childErrorText": f"{cw}/Error",
      "childMonth": f"{cw}/Month",
      "childDay": f"{cw}/Day",
-     "childYear": f"{cw}/Year"}],
-    "children": [main, levels, difficulty, skins, settings, reset, hardcore, gps_conn, gps_rep, internet,
+     "childYear": f"{cw}/Year",
+     "fullRunButton": "Canvas/LevelsWindow/FullRun",
+     "watchButton": "Canvas/LevelsWindow/Watch",
+     "ghostState": f"{sr}/GhostState",
+     "liveSplitState": f"{sr}/LiveSplitState",
+     "liveSplitAddress": f"{sr}/Address"}],
+    "children": [main, levels, difficulty, skins, settings, speedrun, reset, hardcore, gps_conn, gps_rep, internet,
                  privacy, child, loading, blackout]}
 
 scene = {"name": "Menu", "objects": [

@@ -59,6 +59,7 @@ public sealed class GameHost
         World.AddService<IGameServicesClient>(options.GameServices ?? new LocalGameServices(World));
         Speedruns = World.GetService<Speedruns>();
         Speedruns.Attach(Tape);
+        Speedruns.ApplyLiveSplitSettings();
         World.Localization = GameContent.LoadLocalization(Content.Root);
         Text.DefaultFont ??= Content.Art.GetFont("pixel");
         if (options.Language is not null)

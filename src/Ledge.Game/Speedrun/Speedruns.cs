@@ -65,6 +65,28 @@ public sealed class Speedruns : IWorldService, IAfterInput
 
     public string PathOf(string relative) => Path.Combine(_world.DataDirectory, relative);
 
+    /// <summary>A stored run (data-folder relative) the player asked to watch; the window host takes it.</summary>
+    public string? WatchRequest { get; set; }
+
+    public void RequestWatch(string relativeRecording) => WatchRequest = relativeRecording;
+
+    /// <summary>Connects to the timer program, or lets it go, as the preferences say.</summary>
+    public void ApplyLiveSplitSettings()
+    {
+        var prefs = _world.Preferences;
+        if (!LiveSplitSettings.Enabled(prefs))
+        {
+            LiveSplit?.Dispose();
+            LiveSplit = null;
+            return;
+        }
+        string host = LiveSplitSettings.Host(prefs);
+        int port = LiveSplitSettings.Port(prefs);
+        if (LiveSplit is { } old && old.Host == host && old.Port == port) return;
+        LiveSplit?.Dispose();
+        LiveSplit = new LiveSplitClient(host, port, _world.Logger("LiveSplit"));
+    }
+
     /// <summary>A replay that starts mid-game: <paramref name="start"/> is set back when its level is next built.</summary>
     public void ResumeFrom(SpeedrunStart start) => _resume = start;
 

@@ -321,12 +321,14 @@ public class RecordTimeReportTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void The_all_levels_time_is_reported_in_hundredths_and_the_overlay_closes_on_the_answer(bool accepted, bool errorShown)
+    public void The_all_levels_time_is_the_best_full_runs_total_reported_in_hundredths_and_the_overlay_closes_on_the_answer(bool accepted, bool errorShown)
     {
         using var w = new ServicesWorld();
         w.NewMenu(loaded: true);
         w.SignIn();
+        // Level bests summing to something else do not count: the board takes the full run's total.
         w.AddSave(0f, 10.5f, 20.25f, 30.01f);
+        w.World.GetService<Speedruns>().Records.Offer(GameStats.Difficulty.Easy, new FullRunRecord(60.76, [0, 10.5, 20.25, 30.01], ""));
         w.Client.ReportAnswer = accepted;
 
         w.Menu.GPSButtonRetry("ReportRecordTimeBoard");
@@ -340,8 +342,8 @@ public class RecordTimeReportTests
 
     [Theory]
     [InlineData(new[] { 0f, 10f, 0f })]
-    [InlineData(new[] { 0f })]
-    public void Nothing_is_reported_until_every_level_has_a_best_time(float[] times)
+    [InlineData(new[] { 0f, 10f, 20f })]
+    public void Nothing_is_reported_before_a_full_run_has_been_finished(float[] times)
     {
         using var w = new ServicesWorld();
         w.NewMenu(loaded: true);
