@@ -1,0 +1,77 @@
+using Ledge.Engine;
+using Ledge.Game;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+
+namespace Ledge.Desktop;
+
+/// <summary>
+/// A recorded run played in the window at the speed it was played (<see cref="ReplayPacer"/>): Space (or the pad's
+/// south button) pauses, Right / Left (or the shoulders) go to 2× and ½×, Escape (or east) goes back.
+/// </summary>
+internal sealed class Watch : IDisposable
+{
+    private readonly ReplayPacer _pacer;
+    private readonly string? _dataToDelete;
+    private bool _pauseHeld, _fasterHeld, _slowerHeld, _backHeld = true;
+
+    public Watch(GameHost host, ReplayInput input, GameHost? back, string? dataToDelete = null)
+    {
+        Host = host;
+        Back = back;
+        _dataToDelete = dataToDelete;
+        _pacer = new ReplayPacer(input);
+        Host.World.AddService(new WatchOverlay(Host.World) { Pacer = _pacer });
+    }
+
+    public GameHost Host { get; }
+
+    /// <summary>The game to return to, or null when the watch is the whole session.</summary>
+    public GameHost? Back { get; }
+
+    /// <summary>A stored best of the running game, in a game of its own beside it (same content, window and textures).</summary>
+    public static Watch? Start(GameHost live, string relativeRecording, RaylibRenderer renderer, ILoggerFactory logs)
+    {
+        string file = live.Speedruns.PathOf(relativeRecording);
+        InputRecording recording;
+        try { recording = InputRecording.Load(file); }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            logs.CreateLogger("Desktop").LogError("Cannot watch {File}: {Message}", file, e.Message);
+            return null;
+        }
+        // Its own data folder: watching never touches the player's save or records.
+        var data = Directory.CreateTempSubdirectory("ledge-watch-").FullName;
+        var input = new ReplayInput(recording);
+        var host = new GameHost(Replay.OptionsFor(recording, live.Content.Root, data, input, logs), live.Content);
+        host.World.Rendering.ShareBackend(live.World.Rendering);
+        host.Boot();
+        return new Watch(host, input, live, data);
+    }
+
+    /// <summary>Runs one display frame of <paramref name="wallSeconds"/>; true when the watch is over.</summary>
+    public bool Frame(float wallSeconds)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        bool pause = Raylib.IsKeyDown(KeyboardKey.Space) || (pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceDown));
+        bool faster = Raylib.IsKeyDown(KeyboardKey.Right) || (pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightTrigger1));
+        bool slower = Raylib.IsKeyDown(KeyboardKey.Left) || (pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.LeftTrigger1));
+        bool back = Raylib.IsKeyDown(KeyboardKey.Escape) || (pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceRight));
+        if (pause && !_pauseHeld) _pacer.Paused = !_pacer.Paused;
+        if (faster && !_fasterHeld) _pacer.Speed = ReplayPacer.NextSpeed(_pacer.Speed, +1);
+        if (slower && !_slowerHeld) _pacer.Speed = ReplayPacer.NextSpeed(_pacer.Speed, -1);
+        // The press that opened the watch (or a key still held) must be let go before Escape counts.
+        bool backPressed = back && !_backHeld;
+        (_pauseHeld, _fasterHeld, _slowerHeld, _backHeld) = (pause, faster, slower, back);
+        if (backPressed || _pacer.Finished) return true;
+        _pacer.Advance(wallSeconds);
+        while (_pacer.TryNext(out float seconds)) Host.Step(seconds);
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_dataToDelete is null) return;
+        try { Directory.Delete(_dataToDelete, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
