@@ -43,7 +43,13 @@ public sealed class LiveSplitClient : IDisposable
     public void Send(params string[] lines)
     {
         foreach (var line in lines)
-            if (!_queue.IsAddingCompleted && !_queue.TryAdd(line)) _log.LogDebug("Timer queue full; dropped {Line}.", line);
+        {
+            try
+            {
+                if (!_queue.IsAddingCompleted && !_queue.TryAdd(line)) _log.LogDebug("Timer queue full; dropped {Line}.", line);
+            }
+            catch (InvalidOperationException) { return; } // closed meanwhile: nothing more goes out
+        }
     }
 
     /// <summary>Game time as the timer program reads it: h:mm:ss.fff.</summary>
@@ -109,8 +115,8 @@ public sealed class LiveSplitClient : IDisposable
     /// <summary>Sends what is queued (waiting up to a second), then closes the connection.</summary>
     public void Dispose()
     {
+        // The queue itself is left to the collector: a writer still busy connecting finds it closed, not disposed.
         _queue.CompleteAdding();
         _writer.Join(TimeSpan.FromSeconds(1));
-        _queue.Dispose();
     }
 }
