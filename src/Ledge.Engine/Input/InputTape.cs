@@ -13,8 +13,9 @@ public sealed class InputTape : IInputBackend
     private const int Axes = InputRecording.AxisCount;
 
     private readonly IInputBackend _inner;
-    private Frame[] _frames = new Frame[1024];
-    private float[] _axes = new float[1024 * Axes];
+    // Two minutes of frames at 60 a second before the first growth.
+    private Frame[] _frames = new Frame[8192];
+    private float[] _axes = new float[8192 * Axes];
     private PointerState[] _pointers = new PointerState[1024];
     private int _count, _pointerCount;
 

@@ -39,7 +39,9 @@ public sealed class FullRunHud : Component
         if (_run is null) totalText?.gameObject.SetActive(false);
     }
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    internal void Refresh()
     {
         if (_run is null || _runs is null) return;
         double total = _run.Total;

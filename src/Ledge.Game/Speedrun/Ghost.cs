@@ -23,6 +23,9 @@ public sealed class Ghost : Component
     private SpriteRenderer? _renderer;
     private int _steps;
 
+    /// <summary>True when a best's runner is drawn in this level.</summary>
+    public bool HasBest => _best is not null;
+
     public static bool Enabled(World world) => world.Preferences.GetInt(EnabledKey, 1) != 0;
 
     protected override void Start()
@@ -47,14 +50,20 @@ public sealed class Ghost : Component
         _renderer.sprite = null;
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step();
+
+    protected override void LateUpdate() => Draw();
+
+    /// <summary>One physics step: this attempt's runner into its track.</summary>
+    internal void Step()
     {
         if (_runs is null) return;
         _runs.SampleGhost();
         _steps++;
     }
 
-    protected override void LateUpdate()
+    /// <summary>Places the best's runner for this frame.</summary>
+    internal void Draw()
     {
         if (_best is null || _renderer is null) return;
         // The runner as it stood after the last physics step, drawn between it and the step before as bodies are.

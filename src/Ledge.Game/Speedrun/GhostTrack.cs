@@ -34,7 +34,8 @@ public sealed class GhostTrack
 
     public sealed class Section
     {
-        internal GhostSample[] Samples = new GhostSample[512];
+        // Eighty seconds of steps before the first growth: a level's attempt rarely grows it at all.
+        internal GhostSample[] Samples = new GhostSample[4096];
         public int Count { get; internal set; }
         public ref readonly GhostSample this[int i] => ref Samples[i];
 
