@@ -34,7 +34,9 @@ public sealed partial class UIMenu
     private void FollowWatchChoice()
     {
         if (watchButton is null || !lvlsWindow) return;
-        var chosen = World.GetService<UiSystem>().selected;
+        var ui = World.GetService<UiSystem>();
+        // The pointer chooses by pointing, the keys and pad by moving the focus.
+        var chosen = ui.lastInputWasPointer ? ui.hovered : ui.selected;
         if (chosen is null || ReferenceEquals(chosen, _watchFor) || ReferenceEquals(chosen, watchButton)) return;
         if (!ReferenceEquals(chosen, fullRunButton) && LevelOf(chosen) < 1) return;
         _watchFor = chosen;

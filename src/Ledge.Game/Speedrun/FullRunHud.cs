@@ -39,7 +39,8 @@ public sealed class FullRunHud : Component
         if (_run is null) totalText?.gameObject.SetActive(false);
     }
 
-    protected override void Update() => Refresh();
+    // After every Update, so the total includes this frame's clock, as the clock beside it does.
+    protected override void LateUpdate() => Refresh();
 
     internal void Refresh()
     {
