@@ -281,7 +281,7 @@ settings = window("SettingsWindow", [
                                          call(f"{M}/Settings", "Button.Select")],
            size=(420, 96), pos=(0, 380), icon="menu_key_back", links=nav(up=f"{st}/Reset", left=f"{st}/Speedrun")),
     button("Speedrun", "SPEEDRUN", "Speedrun.Settings", [call(W("SpeedrunWindow"), "Window.Open"), call(UI, "UIMenu.SpeedrunSettings")],
-           size=(300, 96), pos=(-390, 380), scale=4, links=nav(up=f"{st}/Reset", right=f"{st}/Back")),
+           size=(270, 96), pos=(-375, 380), scale=4, links=nav(up=f"{st}/Reset", right=f"{st}/Back")),
 ], panel=(0, (1100, 960)), first="English", cancel="Back")
 
 # ---- speedrun settings (opened from the settings window) -------------------------------------------

@@ -271,6 +271,7 @@ public sealed partial class UIMenu : Component
         ChangeDifficulty2(false);
         ViewSkin();
         FillMonths();
+        SpeedrunSettings();
     }
 
     /// <summary>false: the slider's value becomes the music volume; true: the volume is stored.</summary>
