@@ -289,8 +289,45 @@ public sealed class Speedruns : IWorldService, IAfterInput
             }
         }
         if (track is not null && track.Content != ContentHash) track = null;
+        track ??= GhostFromRecording(PathOf(relativeRecording), file);
         _ghosts[file] = track;
         return track;
+    }
+
+    /// <summary>The runs this attempt has recorded so far, by level (a replay's ghost comes from here).</summary>
+    internal GhostTrack LiveGhost => _live;
+
+    /// <summary>
+    /// A stored run without a usable ghost beside it (copied from elsewhere): one headless replay of it makes the
+    /// ghost, which is kept beside it. Nothing for a run made on other content, which would not replay the same.
+    /// </summary>
+    private GhostTrack? GhostFromRecording(string recordingFile, string ghostFile)
+    {
+        if (_world.Content.Root.Length == 0 || !File.Exists(recordingFile)) return null;
+        string? data = null;
+        try
+        {
+            var recording = InputRecording.Load(recordingFile);
+            if (!recording.Header.TryGetValue(SpeedrunStart.ContentKey, out var hash) || hash != ContentHash) return null;
+            data = Directory.CreateTempSubdirectory("ledge-ghost-").FullName;
+            GameHost? replayed = null;
+            Replay.RunHeadless(recording, _world.Content.Root, data, afterFrame: h => replayed = h, content: _world.Content);
+            if (replayed is null) return null;
+            var ghost = new GhostTrack { Content = ContentHash };
+            ghost.CopyAll(replayed.Speedruns.LiveGhost);
+            AtomicFile.WriteAllText(ghostFile, ghost.ToText());
+            _log.LogInformation("Made the ghost of {Path} by replaying it.", recordingFile);
+            return ghost;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ContentException)
+        {
+            _log.LogWarning("No ghost for {Path}: {Message}", recordingFile, e.Message);
+            return null;
+        }
+        finally
+        {
+            if (data is not null) try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>What a stored run file holds: none, one made on this content, or one made on other content.</summary>

@@ -45,5 +45,13 @@ public class AttemptRecordingTests
         try { Replay.RunHeadless(recording, ContentPaths.Root, data, afterFrame: Watch(2, t => replayed = t), content: GameFixture.Real); }
         finally { Directory.Delete(data, true); }
         Assert.Equal(live, replayed);
+
+        // A run brought from elsewhere without its ghost: one headless replay makes the same ghost again.
+        string ghostFile = Speedruns.GhostFileOf(file);
+        string ghost = File.ReadAllText(ghostFile);
+        File.Delete(ghostFile);
+        var runs = new GameFixture(dataDir: game.DataDirectory).Host.Speedruns;
+        Assert.NotNull(runs.BestGhost(Speedruns.LevelFile(2, GameStats.Difficulty.Normal)));
+        Assert.Equal(ghost, File.ReadAllText(ghostFile));
     }
 }

@@ -60,8 +60,19 @@ public class FullRunTests
         // A false start: three quick retry presses restart level 1; its seconds so far stay counted.
         RouteScript.Parse("wait 3\ntap R\nwait 0.05\ntap R\nwait 0.05\ntap R\nwait 2\n").Drive(game.Host, game.Input, clocks.Look);
         int levels = GameFixture.Real.Scenes.Count - 1;
+        string? results = null;
+        int scenesWhileShown = -1;
+        void Look(GameHost h)
+        {
+            clocks.Look(h);
+            if (h.Speedruns.ResultsShowing && results is null)
+            {
+                results = h.World.FindWithTag(Tags.GameCanvas)!.GetComponentInChildren<FullRunHud>()!.resultsText!.text;
+                scenesWhileShown = h.World.CurrentSceneIndex;
+            }
+        }
         for (int level = 1; level <= levels; level++)
-            (level == 8 ? Level8InStride() : Route($"level{level}_speedrun")).Drive(game.Host, game.Input, clocks.Look);
+            (level == 8 ? Level8InStride() : Route($"level{level}_speedrun")).Drive(game.Host, game.Input, Look);
         Assert.Equal(0, game.World.CurrentSceneIndex);
 
         var run = game.Host.Speedruns.LastCompleted;
@@ -76,6 +87,11 @@ public class FullRunTests
         }
         Assert.True(clocks.Of(1) > 1.0 + Route("level1_speedrun").FrameSeconds, "the false start's second counts");
         Assert.Equal(sum, run.Total);
+        // The results came after the last level, in it: every split and the total.
+        Assert.Equal(levels, scenesWhileShown);
+        Assert.NotNull(results);
+        for (int level = 1; level <= levels; level++) Assert.Contains(RunTime.Format(run.Splits[level]), results);
+        Assert.Contains("Total " + RunTime.Format(run.Total), results);
 
         var best = new FullRunRecords(game.DataDirectory, NullLogger.Instance).Best(GameStats.Difficulty.Normal);
         Assert.NotNull(best);
