@@ -18,8 +18,8 @@ public sealed partial class UIMenu
 
     private Speedruns Speedruns => World.GetService<Speedruns>();
 
-    private GameStats.Difficulty DifficultyOnShow =>
-        (GameStats.Difficulty)((uint)changeDifficultyId < (uint)DifficultyKeys.Length ? changeDifficultyId : 0);
+    // The game-wide difficulty, which the list shows (a refused Hardcore choice changes neither) and a level is played on.
+    private GameStats.Difficulty DifficultyOnShow => gameStats?.difficulty ?? GameStats.Difficulty.Easy;
 
     /// <summary>After a redraw of the list: the full run opens once every level is finished on the difficulty on show.</summary>
     private void DrawSpeedrunButtons()

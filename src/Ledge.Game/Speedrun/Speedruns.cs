@@ -337,11 +337,16 @@ public sealed class Speedruns : IWorldService, IAfterInput
         if (!File.Exists(file)) return StoredRun.None;
         try
         {
-            var rec = InputRecording.Load(file);
-            return rec.Header.TryGetValue(SpeedrunStart.ContentKey, out var hash) && hash == ContentHash
-                ? StoredRun.ThisContent : StoredRun.OtherContent;
+            // The header is enough (a full run's frames run to a megabyte): its content line comes before "frames".
+            foreach (var line in File.ReadLines(file))
+            {
+                if (line.StartsWith("frames", StringComparison.Ordinal)) break;
+                if (line.StartsWith(SpeedrunStart.ContentKey + " ", StringComparison.Ordinal))
+                    return line[(SpeedrunStart.ContentKey.Length + 1)..] == ContentHash ? StoredRun.ThisContent : StoredRun.OtherContent;
+            }
+            return StoredRun.OtherContent;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException) { return StoredRun.None; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return StoredRun.None; }
     }
 }
 

@@ -107,6 +107,22 @@ public class FullRunTests
         var data = Directory.CreateTempSubdirectory("ledge-full-replay-").FullName;
         try { Replay.RunHeadless(recording, ContentPaths.Root, data, afterFrame: h => replay = h, content: GameFixture.Real); }
         finally { Directory.Delete(data, true); }
+        // Each level of the run was a first best too: its part of the run was stored as a run of its own that
+        // replays alone to the level's split (level 5: no retry, so its split is its clock).
+        float level5 = 0;
+        var part = InputRecording.Load(Path.Combine(game.DataDirectory, Speedruns.LevelFile(5, GameStats.Difficulty.Normal)));
+        Assert.Equal("level", part.Header["run"]);
+        data = Directory.CreateTempSubdirectory("ledge-full-part-").FullName;
+        try
+        {
+            Replay.RunHeadless(part, ContentPaths.Root, data, content: GameFixture.Real, afterFrame: h =>
+            {
+                if (h.Find<Ledge.Game.Player>(Tags.Player) is { goTime: false, time: > 0 } p) level5 = p.time;
+            });
+        }
+        finally { Directory.Delete(data, true); }
+        Assert.Equal(run.Splits[5], level5);
+
         Assert.NotNull(replay!.Speedruns.LastCompleted);
         Assert.Equal(run.Total, replay.Speedruns.LastCompleted!.Total);
         Assert.Equal(run.Splits, replay.Speedruns.LastCompleted.Splits);
