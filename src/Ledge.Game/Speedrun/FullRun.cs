@@ -43,13 +43,4 @@ public sealed class FullRun
 
     /// <summary>The run's time now: the finished levels, the level's earlier attempts and its running clock.</summary>
     public double Total => LevelDone ? Finished : Finished + Carry + (Player?.time ?? 0f);
-
-    /// <summary>The best run's time at the end of <paramref name="level"/>, or null when there is none to compare with.</summary>
-    public double? BestAfter(int level)
-    {
-        if (Best is null || Best.Splits.Length <= level) return null;
-        double t = 0;
-        for (int i = 1; i <= level; i++) t += Best.Splits[i];
-        return t;
-    }
 }
