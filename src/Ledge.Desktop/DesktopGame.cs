@@ -129,6 +129,7 @@ internal static class DesktopGame
             }
         }
         watch?.Dispose();
+        live.Speedruns.Close();
         onExit?.Invoke();
         // GPU and audio resources go while the window (and its GL context) still exists.
         renderer.Dispose();

@@ -14,6 +14,11 @@ internal sealed class Watch : IDisposable
     private readonly ReplayPacer _pacer;
     private readonly string? _dataToDelete;
     private bool _pauseHeld, _fasterHeld, _slowerHeld, _backHeld = true;
+    private double _afterEnd;
+    private int _endScene = -1;
+
+    /// <summary>Game seconds the game runs on, hands off, after the recording's last frame: its finish plays out.</summary>
+    public const double Epilogue = 6;
 
     public Watch(GameHost host, ReplayInput input, GameHost? back, string? dataToDelete = null)
     {
@@ -63,7 +68,17 @@ internal sealed class Watch : IDisposable
         // The press that opened the watch (or a key still held) must be let go before Escape counts.
         bool backPressed = back && !_backHeld;
         (_pauseHeld, _fasterHeld, _slowerHeld, _backHeld) = (pause, faster, slower, back);
-        if (backPressed || _pacer.Finished) return true;
+        if (backPressed) return true;
+        if (_pacer.Finished)
+        {
+            // A stored run ends on its finish: the finish (and a full run's results) are shown before going back.
+            if (_endScene < 0) _endScene = Host.World.CurrentSceneIndex;
+            if (_pacer.Paused) return false;
+            float step = (float)(wallSeconds * _pacer.Speed);
+            _afterEnd += step;
+            Host.Step(step);
+            return _afterEnd >= Epilogue || Host.World.CurrentSceneIndex != _endScene;
+        }
         _pacer.Advance(wallSeconds);
         while (_pacer.TryNext(out float seconds)) Host.Step(seconds);
         return false;

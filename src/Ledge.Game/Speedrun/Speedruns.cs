@@ -87,6 +87,15 @@ public sealed class Speedruns : IWorldService, IAfterInput
         LiveSplit = new LiveSplitClient(host, port, _world.Logger("LiveSplit"));
     }
 
+    /// <summary>The game is closing: a full run still going is reset on the timer, and what is queued goes out.</summary>
+    public void Close()
+    {
+        if (Full is { Started: true, Completed: false }) LiveSplit?.Send("reset");
+        Full = null;
+        LiveSplit?.Dispose();
+        LiveSplit = null;
+    }
+
     /// <summary>A replay that starts mid-game: <paramref name="start"/> is set back when its level is next built.</summary>
     public void ResumeFrom(SpeedrunStart start) => _resume = start;
 

@@ -60,6 +60,29 @@ public class LiveSplitTests
         Assert.True(split > carried && carried > 0.5);
     }
 
+    [Fact]
+    public async Task Closing_the_game_in_a_full_run_resets_the_timer()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var heard = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var reader = new StreamReader(client.GetStream());
+            return await reader.ReadToEndAsync();
+        });
+        using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal).Boot();
+        game.Host.Speedruns.LiveSplit = new LiveSplitClient("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port, NullLogger.Instance);
+        game.Step();
+        game.Host.Speedruns.BeginFullRun(GameStats.Difficulty.Normal);
+        game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
+        game.Step(30);
+        game.Host.Speedruns.Close();
+        Assert.True(await Task.WhenAny(heard, Task.Delay(TimeSpan.FromSeconds(20))) == heard, "the connection was never closed");
+        listener.Stop();
+        Assert.Equal("starttimer\r\ninitgametime\r\npausegametime\r\nreset\r\n", await heard);
+    }
+
     [Theory]
     [InlineData(0.0, "0:00:00.000")]
     [InlineData(24.1498, "0:00:24.150")]
