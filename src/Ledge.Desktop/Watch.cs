@@ -75,7 +75,8 @@ internal sealed class Watch : IDisposable
             if (_endScene < 0) _endScene = Host.World.CurrentSceneIndex;
             if (_pacer.Paused) return false;
             float step = (float)(wallSeconds * _pacer.Speed);
-            _afterEnd += step;
+            // A full run's results stay until they close (by themselves, or the finish moves on).
+            if (!Host.Speedruns.ResultsShowing) _afterEnd += step;
             Host.Step(step);
             return _afterEnd >= Epilogue || Host.World.CurrentSceneIndex != _endScene;
         }
