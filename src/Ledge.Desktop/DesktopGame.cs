@@ -65,7 +65,7 @@ internal static class DesktopGame
         int frames = 0;
         var cpu = new Stopwatch();
         // A run being watched: from the command line (the whole session) or asked for in the menu (then back to it).
-        Watch? watch = window.Replay is { } replay ? new Watch(host, replay, null) : null;
+        Watch? watch = window.Replay is { } replay ? new Watch(host, replay, null, logs) : null;
         GameHost live = host;
         bool backHeld = false;
         while (!Raylib.WindowShouldClose() && !host.World.Device.QuitRequested)

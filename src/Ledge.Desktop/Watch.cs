@@ -13,6 +13,10 @@ internal sealed class Watch : IDisposable
 {
     private readonly ReplayPacer _pacer;
     private readonly string? _dataToDelete;
+    private readonly ILogger _log;
+    private readonly System.Diagnostics.Stopwatch _wall = new();
+    private double _played;
+    private bool _reported;
     private bool _pauseHeld, _fasterHeld, _slowerHeld, _backHeld = true;
     private double _afterEnd;
     private int _endScene = -1;
@@ -20,8 +24,9 @@ internal sealed class Watch : IDisposable
     /// <summary>Game seconds the game runs on, hands off, after the recording's last frame: its finish plays out.</summary>
     public const double Epilogue = 6;
 
-    public Watch(GameHost host, ReplayInput input, GameHost? back, string? dataToDelete = null)
+    public Watch(GameHost host, ReplayInput input, GameHost? back, ILoggerFactory logs, string? dataToDelete = null)
     {
+        _log = logs.CreateLogger("Watch");
         Host = host;
         Back = back;
         _dataToDelete = dataToDelete;
@@ -51,7 +56,7 @@ internal sealed class Watch : IDisposable
         var host = new GameHost(Replay.OptionsFor(recording, live.Content.Root, data, input, logs), live.Content);
         host.World.Rendering.ShareBackend(live.World.Rendering);
         host.Boot();
-        return new Watch(host, input, live, data);
+        return new Watch(host, input, live, logs, data);
     }
 
     /// <summary>Runs one display frame of <paramref name="wallSeconds"/>; true when the watch is over.</summary>
@@ -71,6 +76,13 @@ internal sealed class Watch : IDisposable
         if (backPressed) return true;
         if (_pacer.Finished)
         {
+            if (!_reported)
+            {
+                // How closely the window kept to the recording: game seconds per wall second at 1x.
+                _reported = true;
+                _log.LogInformation("Played {Played:0.00} s of the recording in {Wall:0.00} s of wall time ({Rate:0.000} x).",
+                    _played, _wall.Elapsed.TotalSeconds, _played / Math.Max(1e-9, _wall.Elapsed.TotalSeconds));
+            }
             // A stored run ends on its finish: the finish (and a full run's results) are shown before going back.
             if (_endScene < 0) _endScene = Host.World.CurrentSceneIndex;
             if (_pacer.Paused) return false;
@@ -80,8 +92,13 @@ internal sealed class Watch : IDisposable
             Host.Step(step);
             return _afterEnd >= Epilogue || Host.World.CurrentSceneIndex != _endScene;
         }
+        if (!_wall.IsRunning) _wall.Start();
         _pacer.Advance(wallSeconds);
-        while (_pacer.TryNext(out float seconds)) Host.Step(seconds);
+        while (_pacer.TryNext(out float seconds))
+        {
+            Host.Step(seconds);
+            _played += seconds;
+        }
         return false;
     }
 

@@ -53,21 +53,31 @@ public sealed class GhostWindowTests(ITestOutputHelper output)
         int densest = 0;
         for (int i = 1; i < columns.Length; i++) if (columns[i] > columns[densest]) densest = i;
         int x0 = Math.Max(0, (densest - 1) * 64), x1 = Math.Min(a.Width, (densest + 2) * 64);
-        int ghostPixels = 0, strongest = 0, minY = int.MaxValue, maxY = -1;
+        // And in height: the densest band of a character's height there (twinkling stars blend new colours too,
+        // one pixel at a time).
+        int band = a.Height / 7;
+        var rows = new int[a.Height];
         for (int y = 0; y < a.Height; y++)
+            for (int x = x0; x < x1; x++)
+                if (!plain.Contains(a[x, y])) rows[y]++;
+        int best = 0, y0 = 0;
+        for (int top = 0, sum = 0; top + band <= a.Height; top++)
+        {
+            if (top == 0) for (int y = 0; y < band; y++) sum += rows[y];
+            else sum += rows[top + band - 1] - rows[top - 1];
+            if (sum > best) { best = sum; y0 = top; }
+        }
+        int strongest = 0;
+        for (int y = y0; y < y0 + band; y++)
             for (int x = x0; x < x1; x++)
             {
                 uint p = a[x, y], q = b[x, y];
                 if (plain.Contains(p)) continue;
-                ghostPixels++;
-                minY = Math.Min(minY, y);
-                maxY = Math.Max(maxY, y);
                 for (int shift = 0; shift < 24; shift += 8)
                     strongest = Math.Max(strongest, Math.Abs((int)((p >> shift) & 0xff) - (int)((q >> shift) & 0xff)));
             }
-        output.WriteLine($"{ghostPixels} ghost pixels at x {x0}..{x1}, y {minY}..{maxY}, strongest channel difference {strongest}");
-        Assert.True(ghostPixels >= 400, $"only {ghostPixels} new pixels: no ghost was drawn");
-        Assert.True(maxY - minY < a.Height / 4, $"the new pixels span y {minY}..{maxY}: more than one character");
+        output.WriteLine($"{best} ghost pixels at x {x0}..{x1}, y {y0}..{y0 + band}, strongest channel difference {strongest}");
+        Assert.True(best >= 400, $"only {best} new pixels in one place: no ghost was drawn");
         Assert.True(strongest <= 140, $"a channel moved by {strongest}: the ghost is not translucent");
     }
 }
