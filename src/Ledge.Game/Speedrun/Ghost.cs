@@ -7,7 +7,7 @@ namespace Ledge.Game;
 /// In a speedrun level: records this attempt's runner into its ghost track, one sample per physics step, and draws
 /// the personal best's runner as a translucent copy of the character (its sprite, so its skin and animation, and
 /// its facing) at the same step of its run. The best is the level's best run, or in a full-game run the best full
-/// run's pass through this level. Nothing is drawn when ghosts are switched off, when there is no best, or when
+/// run's pass through this level (the level's own best until a full run has been finished). Nothing is drawn when ghosts are switched off, when there is no best, or when
 /// the best was made on other content. Drawing allocates nothing: the track is read from arrays loaded at start.
 /// </summary>
 public sealed class Ghost : Component
@@ -37,8 +37,10 @@ public sealed class Ghost : Component
         _runs.PlayerAppeared(player);
         if (!Enabled(World)) return;
         int level = World.CurrentSceneIndex;
-        var file = _runs.Full is { Started: true } ? Speedruns.FullFile(stats.difficulty) : Speedruns.LevelFile(level, stats.difficulty);
-        var track = _runs.BestGhost(file);
+        // A full run races the best full run's pass through this level, or the level's own best before there is one.
+        GhostTrack? track = null;
+        if (_runs.Full is { Started: true }) track = _runs.BestGhost(Speedruns.FullFile(stats.difficulty));
+        if (track?.Level(level) is null) track = _runs.BestGhost(Speedruns.LevelFile(level, stats.difficulty));
         _best = track?.Level(level);
         if (track is null || _best is null || _best.Count == 0) { _best = null; return; }
         _sprites = new Sprite?[track.SpriteNames.Count];
