@@ -14,8 +14,8 @@ internal sealed class WindowOptions
     public bool Windowed { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
-    /// <summary>Frame times to use instead of the clock (a replay in the window).</summary>
-    public Func<float?>? FrameSource { get; init; }
+    /// <summary>A recording to play at its own speed instead of live input (`replay` in the window); Escape quits.</summary>
+    public ReplayInput? Replay { get; init; }
     /// <summary>Longest frame the clock may report, in seconds.</summary>
     public float MaxFrameSeconds { get; init; } = 0.1f;
 }
@@ -97,16 +97,19 @@ internal static class DesktopGame
         int frames = 0;
         int exit = 0;
         var cpu = new Stopwatch();
+        // A run being watched: from the command line (the whole session) or asked for in the menu (then back to it).
+        Watch? watch = window.Replay is { } replay ? new Watch(host, replay, null, logs) : null;
+        GameHost live = host;
+        bool backHeld = false;
         while (!Raylib.WindowShouldClose() && !host.World.Device.QuitRequested)
         {
-            float dt;
-            if (window.FrameSource is not null)
+            float dt = Math.Min(Raylib.GetFrameTime(), window.MaxFrameSeconds);
+            if (watch is null && live.Speedruns.WatchRequest is { } wanted)
             {
-                var next = window.FrameSource();
-                if (next is null) break;
-                dt = next.Value;
+                live.Speedruns.WatchRequest = null;
+                watch = Watch.Start(live, wanted, renderer, logs);
+                if (watch is not null) host = watch.Host;
             }
-            else dt = Math.Min(Raylib.GetFrameTime(), window.MaxFrameSeconds);
 
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             bool fullscreenKey = Raylib.IsKeyDown(KeyboardKey.F11) || (alt && Raylib.IsKeyDown(KeyboardKey.Enter));
@@ -120,10 +123,31 @@ internal static class DesktopGame
             overlayKeyHeld = overlayKey;
 
             renderer.UpdateViewport(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (input is InputRecorder recorder) recorder.FrameSeconds = dt;
             cpu.Restart();
             if (tunes.IsFaulted) throw new TuneSynthesisException(tunes.Exception!);
-            host.Step(dt);
+            if (watch is not null)
+            {
+                if (watch.Frame(dt))
+                {
+                    // Over (or Escape): a watch from the menu hands the window back; from the command line, it ends.
+                    if (watch.Back is null) break;
+                    host = watch.Back;
+                    watch.Dispose();
+                    watch = null;
+                    backHeld = true;
+                    continue;
+                }
+            }
+            else if (backHeld && Raylib.IsKeyDown(KeyboardKey.Escape))
+            {
+                // The key that left the watch is still down: the menu waits, so it does not take it as its own press.
+            }
+            else
+            {
+                backHeld = false;
+                if (input is InputRecorder recorder) recorder.FrameSeconds = dt;
+                host.Step(dt);
+            }
             audio.Pump();
             frame.Clear();
             frame.ScreenUnit = renderer.ScreenUnit;
@@ -144,6 +168,8 @@ internal static class DesktopGame
             }
         }
         display.RememberWindow();
+        watch?.Dispose();
+        live.Speedruns.Close();
         onExit?.Invoke();
         // GPU and audio resources go while the window (and its GL context) still exists.
         renderer.Dispose();

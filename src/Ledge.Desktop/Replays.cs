@@ -70,7 +70,7 @@ internal static class Replays
             var options = Replay.OptionsFor(recording, content, data, input, logs);
             return DesktopGame.Run(options, new WindowOptions
             {
-                FrameSource = () => input.Finished ? null : input.NextFrameSeconds,
+                Replay = input,
                 Frames = frames,
                 Screenshot = screenshot,
             }, logs, wrapInput: _ => input, content: store);

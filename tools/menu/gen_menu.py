@@ -142,7 +142,7 @@ main = {"name": "Main", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))]
            links=nav(up=f"{M}/Settings", left=f"{M}/Play")),
     # the corner keys, left to right; hidden keys are stepped over along the same links
     key_button("Settings", "menu_key_settings", [call(W("SettingsWindow"), "Window.Open")],
-               (1, 0), (-610, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
+               (1, 0), (-660, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
     key_button("Leaderboard", "menu_key_board", [call(UI, "UIMenu.GPSButtonRetry", "OpenRecordTimeBoard")],
                (1, 0), (-420, 36), nav(down=f"{M}/Play", left=f"{M}/Settings", right=f"{M}/SignIn"), pivot=(1, 0)),
     key_button("SignIn", "menu_key_connect", [call(UI, "UIMenu.GPSButtonRetry", "Connection")],
@@ -167,8 +167,9 @@ for o in main["children"]:
     k = {"Settings": "Menu.Settings", "Leaderboard": "Menu.Leaderboard", "SignIn": "Menu.SignIn",
          "SignOut": "Menu.SignOut", "Quit": "Menu.Quit"}.get(o["name"])
     if k:
+        # scale 4: the smallest letters stay 9 screen pixels or more at 1280 x 800
         o["children"] = [label("Caption", o["name"], k, anchor=(0.5, 1), pivot=(0.5, 0), size=(190, 32), pos=(0, 10),
-                               scale=3, color=DIM)]
+                               scale=4, color=DIM)]
 
 # ---- level window ----------------------------------------------------------------------------------
 slots = [{"name": f"Slot{i + 1}", "components": [rect((0, 0.5), (216, 264), (40 + i * 256 + 108, 0), (0.5, 0.5))]}
@@ -178,15 +179,23 @@ levels = window("LevelsWindow", [
     button("Back", "BACK", "Menu.Back", [call(W("LevelsWindow"), "Window.Close"), call(UI, "UIMenu.LvlsWindow", False), call(f"{M}/Logo", "Window.Open"),
                                          call(f"{M}/Play", "Button.Select")],
            anchor=(0, 0), pivot=(0, 0), size=(300, 84), pos=(32, 24), icon="menu_key_back", scale=4,
-           links=nav(up=f"{M}/Settings", down=f"{M}/Difficulty")),
+           links=nav(up=f"{M}/Settings", down=f"{M}/Difficulty", right="Canvas/LevelsWindow/Watch")),
     {"name": "Scroll", "components": [rect((0.5, 0), (1536, 300), (0, 128), (0.5, 0)),
                                       {"type": "ScrollRect", "content": "./Content", "horizontal": True, "vertical": False},
                                       {"type": "Image", "color": "#00000001"}],
      "children": [{"name": "Content", "components": [rect((0, 0), (40 + 11 * 256, 300), pivot=(0, 0))],
                    "children": [{"name": "Slots", "components": [rect((0, 0), (40 + 11 * 256, 300), pivot=(0, 0))],
                                  "children": slots}]}]},
+    # speedrun tools: the best run of the level last chosen in the list (or of the full run), and the full run itself
+    # its caption is filled by the menu (the level it plays, or that the run was made on other content)
+    button("Watch", "", None, [call(UI, "UIMenu.WatchBestRun")],
+           anchor=(0.5, 0), pivot=(1, 0), size=(640, 84), pos=(-16, 448), scale=4, interactable=False,
+           links=nav(up="Canvas/LevelsWindow/Back", right="Canvas/LevelsWindow/FullRun")),
+    button("FullRun", "FULL RUN", "Speedrun.FullRun", [call(UI, "UIMenu.FullRun")],
+           anchor=(0.5, 0), pivot=(0, 0), size=(480, 84), pos=(16, 448), scale=4, active=False,
+           links=nav(up="Canvas/LevelsWindow/Back", left="Canvas/LevelsWindow/Watch")),
 ], veil=False)
-levels["components"] = [rect((0.5, 0), (1600, 460), (0, 250), (0.5, 0)),
+levels["components"] = [rect((0.5, 0), (1600, 560), (0, 250), (0.5, 0)),
                         {"type": "Image", "sprite": "menu_panel", "imageType": "Sliced", "pixelScale": 6},
                         window_component("LevelsWindow", cancel="Back")]
 
@@ -245,6 +254,16 @@ skins = window("SkinsWindow", [
 
 # ---- settings window -------------------------------------------------------------------------------
 st = "Canvas/SettingsWindow"
+
+
+def server_button():
+    """The records server's address: its own window, opened by the RecordsServerButton beside the key."""
+    o = button("Server", "Server", "Settings.Server", [call(f"{st}/Server", "RecordsServerButton.Open")],
+               size=(270, 96), pos=(375, 400), icon="menu_key_link", scale=4,
+               links=nav(up=f"{st}/Controls", left=f"{st}/Back"))
+    o["components"].insert(2, {"type": "RecordsServerButton"})
+    return o
+
 settings = window("SettingsWindow", [
     label("Title", "SETTINGS", "Settings.Title", size=(800, 64), pos=(0, -380), scale=7, color=GOLD),
     label("LanguageLabel", "Language", "Settings.Language", size=(900, 48), pos=(0, -300), scale=5, color=DIM),
@@ -269,12 +288,36 @@ settings = window("SettingsWindow", [
     button("BirthDate", "Birth date", "Settings.BirthDate", [call(W("ChildTestWindow"), "Window.Open")],
            size=(620, 88), pos=(0, 90), icon="menu_key_difficulty", scale=4, links=nav(up=f"{st}/Volume", down=f"{st}/Reset")),
     button("Reset", "Erase progress", "Settings.Reset", [call(W("ResetWindow"), "Window.Open")],
-           size=(620, 88), pos=(0, 220), icon="menu_key_reset", scale=4, text_color="#ff8a8a",
-           links=nav(up=f"{st}/BirthDate", down=f"{st}/Back")),
+           size=(620, 88), pos=(0, 200), icon="menu_key_reset", scale=4, text_color="#ff8a8a",
+           links=nav(up=f"{st}/BirthDate", down=f"{st}/More")),
+    # the full settings and the controls screens are the game's own screens over the menu
+    button("More", "More settings", "Settings.More", [call(UI, "UIMenu.OpenSettingsScreen")],
+           size=(400, 80), pos=(-220, 300), scale=4, links=nav(up=f"{st}/Reset", down=f"{st}/Speedrun", right=f"{st}/Controls")),
+    button("Controls", "Controls", "Settings.Controls", [call(UI, "UIMenu.OpenControlsScreen")],
+           size=(400, 80), pos=(220, 300), scale=4, links=nav(up=f"{st}/Reset", down=f"{st}/Server", left=f"{st}/More")),
     button("Back", "BACK", "Menu.Back", [call(st, "Window.Close"), call(UI, "UIMenu.MusicVolume", True),
                                          call(f"{M}/Settings", "Button.Select")],
-           size=(420, 96), pos=(0, 380), icon="menu_key_back", links=nav(up=f"{st}/Reset")),
+           size=(420, 96), pos=(0, 400), icon="menu_key_back",
+           links=nav(up=f"{st}/More", left=f"{st}/Speedrun", right=f"{st}/Server")),
+    button("Speedrun", "SPEEDRUN", "Speedrun.Settings", [call(W("SpeedrunWindow"), "Window.Open"), call(UI, "UIMenu.SpeedrunSettings")],
+           size=(270, 96), pos=(-375, 400), scale=4, links=nav(up=f"{st}/More", right=f"{st}/Back")),
+    server_button(),
 ], panel=(0, (1100, 960)), first="English", cancel="Back")
+
+# ---- speedrun settings (opened from the settings window) -------------------------------------------
+sr = "Canvas/SpeedrunWindow"
+speedrun = window("SpeedrunWindow", [
+    label("Title", "SPEEDRUN", "Speedrun.Settings", size=(800, 64), pos=(0, -230), scale=7, color=GOLD),
+    button("Ghost", "Ghost of the best", "Speedrun.Ghost", [call(UI, "UIMenu.ToggleGhost")],
+           size=(620, 88), pos=(-90, -110), scale=4, links=nav(down=f"{sr}/LiveSplit")),
+    label("GhostState", "", None, size=(200, 88), pos=(340, -110), scale=5, color=GOLD),
+    button("LiveSplit", "LiveSplit timer", "Speedrun.LiveSplit", [call(UI, "UIMenu.ToggleLiveSplit")],
+           size=(620, 88), pos=(-90, 10), scale=4, links=nav(up=f"{sr}/Ghost", down=f"{sr}/Back")),
+    label("LiveSplitState", "", None, size=(200, 88), pos=(340, 10), scale=5, color=GOLD),
+    label("Address", "", None, size=(900, 48), pos=(0, 100), scale=4, color=DIM),
+    button("Back", "BACK", "Menu.Back", [call(sr, "Window.Close"), call(f"{st}/Speedrun", "Button.Select")],
+           size=(420, 96), pos=(0, 210), icon="menu_key_back", links=nav(up=f"{sr}/LiveSplit")),
+], panel=(0, (1000, 580)), first="Ghost", cancel="Back")
 
 # ---- small windows ---------------------------------------------------------------------------------
 def notice(name, title_key, title, body_key, body, buttons, size=(1000, 520), active=False, first="Ok", cancel="Ok"):
@@ -433,8 +476,13 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "childErrorText": f"{cw}/Error",
      "childMonth": f"{cw}/Month",
      "childDay": f"{cw}/Day",
-     "childYear": f"{cw}/Year"}],
-    "children": [main, levels, difficulty, skins, settings, reset, hardcore, gps_conn, gps_rep, internet,
+     "childYear": f"{cw}/Year",
+     "fullRunButton": "Canvas/LevelsWindow/FullRun",
+     "watchButton": "Canvas/LevelsWindow/Watch",
+     "ghostState": f"{sr}/GhostState",
+     "liveSplitState": f"{sr}/LiveSplitState",
+     "liveSplitAddress": f"{sr}/Address"}],
+    "children": [main, levels, difficulty, skins, settings, speedrun, reset, hardcore, gps_conn, gps_rep, internet,
                  privacy, child, loading, ending_window, ending, blackout, save_notice]}
 
 # ---- the moving sky (art and clips by tools/artpreview/draw/menu_sky.py) ----------------------------------

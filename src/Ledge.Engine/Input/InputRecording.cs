@@ -87,7 +87,11 @@ public sealed class InputRecording
 
     /// <summary>The line a header value was read from (for messages about its value); 0 when not read from text.</summary>
     public int HeaderLine(string key) => _headerLines.GetValueOrDefault(key);
-    /// <summary>Further header lines <c>key value</c> in stored order (binding overrides, assists); unknown keys are kept.</summary>
+    /// <summary>
+    /// Further header lines (<c>key value</c>, between "network" and "frames"), in file order: the game's bindings,
+    /// assists, a speedrun attempt's start state and content hash; keys this build does not know are kept and
+    /// written back, so a recording can carry what later tools add.
+    /// </summary>
     public RecordingHeader Header { get; } = new();
     /// <summary>Events by frame, in order (a pause from the window losing focus, an assist changed).</summary>
     public List<InputEvent> Events { get; } = new();
@@ -326,6 +330,7 @@ public sealed class InputRecording
         int space = line.IndexOf(' ');
         string key = space < 0 ? line : line[..space];
         if (!RecordingHeader.IsKey(key) || RecordingHeader.IsReserved(key)) return false;
+        if (rec.Header.ContainsKey(key)) throw new InvalidDataException($"line {number}: header key \"{key}\" appears twice.");
         rec.Header[key] = space < 0 ? "" : line[(space + 1)..];
         return true;
     }

@@ -10,6 +10,14 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
 
     public int Count => _entries.Count;
 
+    /// <summary>The keys in the order first set.</summary>
+    public IEnumerable<string> Keys
+    {
+        get { foreach (var e in _entries) yield return e.Key; }
+    }
+
+    public bool ContainsKey(string key) => TryGetValue(key, out _);
+
     /// <summary>The value of <paramref name="key"/>; setting a key already there replaces its value in place.</summary>
     public string this[string key]
     {
@@ -32,10 +40,10 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
         return false;
     }
 
-    /// <summary>One word of letters, digits, '.', '_' or '-'.</summary>
+    /// <summary>One word of letters, digits, '.', '_' or '-', starting with a letter.</summary>
     public static bool IsKey(string key)
     {
-        if (key.Length == 0) return false;
+        if (key.Length == 0 || !char.IsAsciiLetter(key[0])) return false;
         foreach (char c in key)
             if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-')) return false;
         return true;

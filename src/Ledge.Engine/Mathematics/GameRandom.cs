@@ -16,6 +16,13 @@ public sealed class GameRandom
         if (_state == 0) _state = 1;
     }
 
+    /// <summary>The generator's position: a run that sets it back draws the same numbers from here on.</summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value == 0 ? 1 : value;
+    }
+
     private ulong NextUInt64()
     {
         // xorshift64*: small, fast and fully determined by the seed.

@@ -66,6 +66,19 @@ public sealed class RenderSystem
         AtlasPages = TextureAtlas.Pack(sprites, backend);
     }
 
+    /// <summary>
+    /// Draws through <paramref name="other"/>'s backend and texture pages, already made from the same art (a second
+    /// world on the same content and window, such as a watched run), instead of packing them again.
+    /// </summary>
+    public void ShareBackend(RenderSystem other)
+    {
+        Art = other._art;
+        Backend = other.Backend;
+        AtlasPages = other.AtlasPages;
+        WhitePixel.Texture = other.WhitePixel.Texture;
+        WhitePixel.Source = other.WhitePixel.Source;
+    }
+
     /// <summary>Fills <paramref name="list"/> with this frame: camera, world commands, then screen commands.</summary>
     public void Build(DrawList list)
     {

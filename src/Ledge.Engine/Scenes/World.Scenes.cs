@@ -15,11 +15,30 @@ public sealed partial class World
     /// <summary>Called after a scene has loaded, with its index; not for the first scene of a run.</summary>
     public event Action<int>? SceneLoaded;
 
+    /// <summary>
+    /// Called during a scene load, with its index, after the old scene's objects have gone and before the new one is
+    /// built (the first scene of a run included): what the new scene will start from is settled here.
+    /// </summary>
+    public event Action<int>? SceneLoading;
+
     /// <summary>True once a scene load has been asked for and not yet done.</summary>
     public bool SceneLoadPending => _pendingScene >= 0;
 
     /// <summary>Loads the first scene at once (no after-load notification).</summary>
     public void Boot(int sceneIndex = 0) => LoadSceneNow(sceneIndex, notify: false);
+
+    /// <summary>
+    /// Loads a scene at once, between frames, with the after-load notification (a host that starts a run in the
+    /// middle of the game); inside a frame, use <see cref="LoadScene"/>.
+    /// </summary>
+    public void LoadSceneBetweenFrames(int index)
+    {
+        if (index < 0 || index >= SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {SceneCount} scenes");
+        _pendingScene = -1;
+        LoadSceneNow(index, notify: true);
+        if (_listsDirty) Compact();
+    }
 
     /// <summary>Asks for a scene load; it happens at the end of this frame.</summary>
     public void LoadScene(int index)
@@ -77,6 +96,7 @@ public sealed partial class World
         Compact();
         Physics.ForgetDestroyed();
 
+        SceneLoading?.Invoke(index);
         CurrentSceneIndex = index;
         CurrentSceneGeneration++;
         _loadingScene = true;

@@ -40,6 +40,8 @@ public sealed record GameHostOptions
     public bool Interactive { get; init; }
     /// <summary>A replayed recording's further header (its bindings and assists), in force instead of the stored ones.</summary>
     public RecordingHeader? RecordedHeader { get; init; }
+    /// <summary>A speedrun attempt's start: boot, set this state back and build its level, instead of starting from the menu.</summary>
+    public SpeedrunStart? SpeedrunStart { get; init; }
 }
 
 /// <summary>
@@ -54,6 +56,8 @@ public sealed class GameHost
     public GameHost(GameHostOptions options, ContentStore? content = null)
     {
         _options = options;
+        // Every attempt is recorded from this tape; it costs nothing while no attempt runs.
+        Tape = new InputTape(options.Input ?? new HeadlessInput());
         Content = content ?? LoadContent(options.ContentRoot ?? ContentStore.FindRoot()
             ?? throw new DirectoryNotFoundException("the content folder was not found"));
         World = new World(new WorldOptions
@@ -61,7 +65,7 @@ public sealed class GameHost
             Content = Content,
             LoggerFactory = options.LoggerFactory,
             Seed = options.Seed,
-            Input = options.Input,
+            Input = Tape,
             Audio = options.Audio,
             DataDirectory = options.DataDirectory,
             ConfigDirectory = options.ConfigDirectory,
@@ -71,6 +75,9 @@ public sealed class GameHost
         });
         World.AddService<IGameServicesClient>(options.GameServices ?? options.GameServicesFactory?.Invoke(World) ?? ServicesFor(World, options.ServicesUrl));
         World.AddService(new ServerSettingsWindow(World));
+        Speedruns = World.GetService<Speedruns>();
+        Speedruns.Attach(Tape);
+        Speedruns.ApplyLiveSplitSettings();
         World.Localization = GameContent.LoadLocalization(Content.Root);
         World.DefaultFont = Content.Art.GetFont(ContentCheck.FontName);
         // The player's settings, bindings, pause and screens exist before any scene, in this order of the frame.
@@ -95,6 +102,8 @@ public sealed class GameHost
 
     public ContentStore Content { get; }
     public World World { get; }
+    public InputTape Tape { get; }
+    public Speedruns Speedruns { get; }
 
     /// <summary>The records server's client when an address is given (or kept in the preferences), else the local profile.</summary>
     private static IGameServicesClient ServicesFor(World world, string? url)
@@ -116,12 +125,24 @@ public sealed class GameHost
     public void Boot()
     {
         World.Boot(0);
+        if (_options.SpeedrunStart is { } start)
+        {
+            // One frame of the menu, unrecorded, makes the persistent objects start; then the attempt's level is
+            // built from its start state, exactly where the recorded attempt began.
+            Tape.Muted = true;
+            World.Step(0f);
+            Tape.Muted = false;
+            Speedruns.ResumeFrom(start);
+            World.LoadSceneBetweenFrames(start.Level);
+            return;
+        }
         _startPending = _options.Level is not null || _options.Difficulty is not null || _options.SpeedRun;
     }
 
     /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
     public void Step(float seconds)
     {
+        Tape.FrameSeconds = seconds;
         World.Step(seconds);
         if (_startPending)
         {

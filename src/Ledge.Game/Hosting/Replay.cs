@@ -32,15 +32,17 @@ public static class Replay
             StartChoices.Difficulty(recording.Difficulty, out var d);
             difficulty = d;
         }
+        var start = Game.SpeedrunStart.ReadFrom(recording);
         return new GameHostOptions
         {
+            SpeedrunStart = start,
             ContentRoot = contentRoot,
             DataDirectory = dataDirectory,
             ConfigDirectory = Path.Combine(dataDirectory, "config"),
             Seed = recording.Seed,
-            Level = recording.StartScene > 0 ? recording.StartScene : null,
-            Difficulty = difficulty,
-            SpeedRun = recording.Speedrun,
+            Level = start is null && recording.StartScene > 0 ? recording.StartScene : null,
+            Difficulty = start is null ? difficulty : null,
+            SpeedRun = start is null && recording.Speedrun,
             Language = string.IsNullOrEmpty(recording.Language) ? null : recording.Language,
             Input = input,
             LoggerFactory = logs ?? NullLoggerFactory.Instance,

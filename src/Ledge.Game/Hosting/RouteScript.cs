@@ -21,6 +21,8 @@ namespace Ledge.Game;
 /// climb 14.2        # wall-jump up between two walls until the player stands above y = 14.2
 /// until-scene 2 D   # hold keys until scene 2 has loaded
 /// land D            # hold keys (or none) until the character stands on ground again
+/// spikes 2.1 D      # hold keys until the game-wide spike timer reads 2.1 s (within half a frame): a route that
+///                   # enters its level at another moment of the timer (a full-game run) meets the spikes in stride
 /// </code>
 /// </summary>
 public sealed class RouteScript
@@ -63,7 +65,7 @@ public sealed class RouteScript
                     if (!(script.FrameSeconds > 0f && script.FrameSeconds <= InputRecording.MaxFrameSeconds))
                         throw script.Bad(lineNo, $"fps {parts[1]}: expected 10 or more frames a second");
                     break;
-                case "wait" or "hold" or "tap" or "to" or "jump" or "jumpl" or "climb" or "until-scene" or "land":
+                case "wait" or "hold" or "tap" or "to" or "jump" or "jumpl" or "climb" or "until-scene" or "land" or "spikes":
                     script._commands.Add(parts);
                     script._lines.Add(lineNo);
                     break;
@@ -88,9 +90,18 @@ public sealed class RouteScript
         var recorder = new InputRecorder(devices, recording) { FrameSeconds = FrameSeconds };
         var host = new GameHost(Replay.OptionsFor(recording, contentRoot, dataDirectory, recorder), content);
         host.Boot();
+        Drive(host, devices, afterFrame);
+        return recording;
+    }
+
+    /// <summary>
+    /// Runs the route's commands on a game already running (its header is not applied): <paramref name="devices"/>
+    /// must be the host's input. Several routes in a row play one long run, such as a full-game run.
+    /// </summary>
+    public void Drive(GameHost host, HeadlessInput devices, Action<GameHost>? afterFrame = null)
+    {
         var driver = new Driver(this, host, devices, afterFrame);
         for (int i = 0; i < _commands.Count; i++) driver.Run(_commands[i], _lines[i]);
-        return recording;
     }
 
     private sealed class Driver(RouteScript script, GameHost host, HeadlessInput devices, Action<GameHost>? afterFrame)
@@ -166,6 +177,14 @@ public sealed class RouteScript
                 case "climb":
                     Climb(F(Arg(c, 1, script, line)), line);
                     break;
+                case "spikes":
+                {
+                    float at = F(Arg(c, 1, script, line));
+                    var keys = c.Length > 2 ? Keys(c[2], line) : Array.Empty<Key>();
+                    float half = script.FrameSeconds / 2f;
+                    Until(line, () => host.Find<SpikeManager>(Tags.SpikeManager) is { } s && s.time >= at - half && s.time < at + half, keys);
+                    break;
+                }
                 case "until-scene":
                 {
                     int scene = int.Parse(Arg(c, 1, script, line), CultureInfo.InvariantCulture);

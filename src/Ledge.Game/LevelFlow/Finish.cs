@@ -36,10 +36,17 @@ public sealed class Finish : Component
             }
             if (speedRun)
             {
-                float before = save.TimesFor(stats.difficulty) is { } times && (uint)stats.selectLvl < (uint)times.Length ? times[stats.selectLvl] : 0f;
+                var times = save.TimesFor(stats.difficulty);
+                float before = times is not null && (uint)stats.selectLvl < (uint)times.Length ? times[stats.selectLvl] : 0f;
                 save.SetSpeedrunTime();
-                if (player is not null && (before == 0f || player.time < before)) PersonalBests.OfferLevel(World, current, stats.difficulty, player.time);
                 stats.SetSpeedrun(false);
+                bool newBest = times is not null && (uint)stats.selectLvl < (uint)times.Length && times[stats.selectLvl] != before;
+                if (player is not null)
+                {
+                    // The attempt's recording is kept first, so the records server gets the run that proves the time.
+                    World.GetService<Speedruns>().LevelFinished(current, stats.difficulty, player.time, newBest);
+                    if (before == 0f || player.time < before) PersonalBests.OfferLevel(World, current, stats.difficulty, player.time);
+                }
             }
             else if (FindWithTag(Tags.Medal)?.GetComponent<BonusMedal>() is { claim: true })
             {
@@ -56,6 +63,9 @@ public sealed class Finish : Component
         if (player?.rb is not null) player.rb.bodyType = RigidBodyType.Static;
         FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(3f, false);
         yield return Wait.Seconds(3f);
+        // A full run's results stay on screen over the blackout until the player moves on.
+        var speedruns = World.GetService<Speedruns>();
+        while (speedruns.ResultsShowing) yield return Wait.NextFrame;
         if (scene is not null) scene.GoTo(current == scene.scenes - 1 ? 0 : current + 1);
     }
 }

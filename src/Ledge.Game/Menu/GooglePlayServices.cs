@@ -109,9 +109,8 @@ public sealed class GooglePlayServices : Component
     }
 
     /// <summary>
-    /// Reports the sum of the best speedrun times of every level on the current difficulty, in hundredths of a
-    /// second, to <see cref="recordTimeBoard"/>. Nothing is reported while signed out or while any level lacks a
-    /// time. The loading overlay covers the menu until the client answers.
+    /// Reports the best full-game run's total on the current difficulty, in hundredths of a second, to
+    /// <see cref="recordTimeBoard"/>. Nothing is reported while signed out or before a full run has been finished. The loading overlay covers the menu until the client answers.
     /// </summary>
     public void ReportRecordTimeBoard()
     {
@@ -119,7 +118,7 @@ public sealed class GooglePlayServices : Component
         FindUI();
         if (AllLevelsTime() is not { } hundredths)
         {
-            _log.LogInformation("No all-levels time to report: a level has no speedrun time on this difficulty.");
+            _log.LogInformation("No all-levels time to report: no full run has been finished on this difficulty.");
             return;
         }
         ui?.LoadingWindow?.Open();
@@ -132,23 +131,17 @@ public sealed class GooglePlayServices : Component
         client.ReportScore(hundredths, recordTimeBoard, _onRecordReported!);
     }
 
-    /// <summary>The all-levels time in hundredths of a second, or null when some level has no best time.</summary>
+    /// <summary>
+    /// The all-levels time in hundredths of a second: the best full-game run's total on the current difficulty
+    /// (records.json), or null when no full run has been finished on it.
+    /// </summary>
     internal long? AllLevelsTime()
     {
-        var save = FindWithTag(Tags.Save)?.GetComponent<Save>();
-        if (save is null) return null;
-        var difficulty = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>()?.difficulty ?? save.difficulty;
-        var times = save.TimesFor(difficulty);
-        // Entry 0 is the menu; a build without levels has nothing to report.
-        if (times is null || times.Length < 2) return null;
-        double total = 0;
-        for (int lvl = 1; lvl < times.Length; lvl++)
-        {
-            float best = save.BestTime(difficulty, lvl);
-            if (best == 0f) return null;
-            total += best;
-        }
-        return (long)Math.Round(total * 100.0, MidpointRounding.AwayFromZero);
+        var difficulty = FindWithTag(Tags.GameStats)?.GetComponent<GameStats>()?.difficulty
+            ?? FindWithTag(Tags.Save)?.GetComponent<Save>()?.difficulty;
+        if (difficulty is null) return null;
+        if (World.GetService<Speedruns>().Records.Best(difficulty.Value) is not { } best) return null;
+        return (long)Math.Round(best.Total * 100.0, MidpointRounding.AwayFromZero);
     }
 
     private void SignedIn(bool success)

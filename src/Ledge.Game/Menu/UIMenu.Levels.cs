@@ -135,6 +135,7 @@ public sealed partial class UIMenu
             SetIcon(s.finishIcon, true);
         }
         medalsCountText?.SetChars(medalsCount.ToString(CultureInfo.InvariantCulture));
+        DrawSpeedrunButtons();
         if (skins is not null)
         {
             skins.FindPlayerInPrefs();

@@ -141,6 +141,7 @@ public sealed partial class UIMenu : Component
     /// <summary>The level window's content follows the "Scroll" action while the window is open on a loaded menu.</summary>
     protected override void Update()
     {
+        if (active) FollowWatchChoice();
         if (!lvlsWindow || !active || lvlsWindowContent is null || input is null) return;
         float v = input.UI.Scroll.ReadValue();
         lvlsWindowContent.position += new Vector2(v * Time.deltaTime * ScrollSpeed, 0f);
@@ -288,6 +289,7 @@ public sealed partial class UIMenu : Component
         ChangeDifficulty2(false);
         ViewSkin();
         FillMonths();
+        SpeedrunSettings();
     }
 
     /// <summary>false: the slider's value becomes the music volume; true: the volume is stored.</summary>

@@ -321,12 +321,14 @@ public class RecordTimeReportTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void The_all_levels_time_is_reported_in_hundredths_and_the_overlay_closes_on_the_answer(bool accepted, bool errorShown)
+    public void The_all_levels_time_is_the_best_full_runs_total_reported_in_hundredths_and_the_overlay_closes_on_the_answer(bool accepted, bool errorShown)
     {
         using var w = new ServicesWorld();
         w.NewMenu(loaded: true);
         w.SignIn();
+        // Level bests summing to something else do not count: the board takes the full run's total.
         w.AddSave(0f, 10.5f, 20.25f, 30.01f);
+        w.World.GetService<Speedruns>().Records.Offer(GameStats.Difficulty.Easy, new FullRunRecord(60.76, [0, 10.5, 20.25, 30.01], ""));
         w.Client.ReportAnswer = accepted;
 
         w.Menu.GPSButtonRetry("ReportRecordTimeBoard");
@@ -340,8 +342,8 @@ public class RecordTimeReportTests
 
     [Theory]
     [InlineData(new[] { 0f, 10f, 0f })]
-    [InlineData(new[] { 0f })]
-    public void Nothing_is_reported_until_every_level_has_a_best_time(float[] times)
+    [InlineData(new[] { 0f, 10f, 20f })]
+    public void Nothing_is_reported_before_a_full_run_has_been_finished(float[] times)
     {
         using var w = new ServicesWorld();
         w.NewMenu(loaded: true);
@@ -538,12 +540,16 @@ public class AllLevelsReportTests
 {
     private static string Report(long hundredths) => $"ReportScore {hundredths} {GPS.leaderboard_the_shortest_time_to_complete_all_levels}";
 
+    private static void BestFullRun(ServicesWorld w, double total) =>
+        w.World.GetService<Speedruns>().Records.Offer(GameStats.Difficulty.Easy, new FullRunRecord(total, [0, 10.5, 20.25, total - 30.75], ""));
+
     [Fact]
     public void The_all_levels_time_goes_to_the_board_at_sign_in_without_any_step_of_the_player()
     {
         using var w = new ServicesWorld();
         w.NewMenu(loaded: true);
         w.AddSave(0f, 10.5f, 20.25f, 30.01f);
+        BestFullRun(w, 60.76);
         int overlays = ServicesWorld.Opened(w.Loading);
 
         w.Gps.ConnectingGPS();
@@ -557,28 +563,30 @@ public class AllLevelsReportTests
     }
 
     [Theory]
-    [InlineData(20.25f, false)] // the same total
-    [InlineData(25f, false)]    // worse
-    [InlineData(19.25f, true)]  // better
-    public void A_later_total_goes_only_when_it_improves(float level2, bool sent)
+    [InlineData(60.76, false)] // the same total
+    [InlineData(65.0, false)]  // worse: the records keep the better run
+    [InlineData(59.76, true)]  // better
+    public void A_later_total_goes_only_when_it_improves(double later, bool sent)
     {
         using var w = new ServicesWorld();
         w.NewMenu(loaded: true);
-        var save = w.AddSave(0f, 10.5f, 20.25f, 30.01f);
+        w.AddSave(0f, 10.5f, 20.25f, 30.01f);
+        BestFullRun(w, 60.76);
         w.SignIn();
+        w.Client.Calls.Clear();
 
-        save.lvlSpeedrunTime1[2] = level2;
+        BestFullRun(w, later);
         w.Gps.SendAllLevelsTime();
 
         Assert.Equal(sent ? [Report(5976)] : [], w.Client.Calls);
     }
 
     [Fact]
-    public void Nothing_goes_while_signed_out_or_while_a_level_lacks_a_time()
+    public void Nothing_goes_while_signed_out_or_before_a_full_run_has_a_time()
     {
         using var w = new ServicesWorld();
         w.NewMenu(loaded: true);
-        var save = w.AddSave(0f, 10.5f, 0f, 30.01f);
+        w.AddSave(0f, 10.5f, 20.25f, 30.01f);
         w.Gps.SendAllLevelsTime();
         w.SignIn();
         w.Gps.SendAllLevelsTime();

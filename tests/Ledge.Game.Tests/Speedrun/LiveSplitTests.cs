@@ -1,0 +1,107 @@
+using System.Net;
+using System.Net.Sockets;
+using Ledge.Engine;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Ledge.Game.Tests.Speedrun;
+
+/// <summary>The timer program's server, on loopback, hears a scripted full run as its protocol has it, line by line.</summary>
+public class LiveSplitTests
+{
+    private static RouteScript Route(string name) => RouteScript.Load(Path.Combine(ContentPaths.Root, "replays", name + ".route"));
+
+    [Fact]
+    public async Task A_full_run_with_a_retry_a_split_and_a_quit_sends_the_timer_its_commands_in_order()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var heard = new List<string>();
+        var server = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var reader = new StreamReader(client.GetStream());
+            while (await reader.ReadLineAsync() is { } line)
+            {
+                lock (heard) heard.Add(line);
+                if (line == "reset") return;
+            }
+        });
+
+        using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal).Boot();
+        using var timer = new LiveSplitClient("127.0.0.1", port, NullLogger.Instance);
+        var runs = game.Host.Speedruns;
+        runs.LiveSplit = timer;
+        game.Step();
+        runs.BeginFullRun(GameStats.Difficulty.Normal);
+        game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
+        game.Step();
+        // Play a little, retry, play level 1 through, start level 2 and leave for the menu (quick Escapes).
+        RouteScript.Parse("wait 3\ntap R\nwait 0.05\ntap R\nwait 0.05\ntap R\nwait 2\n").Drive(game.Host, game.Input);
+        double carried = runs.Full!.Carry;
+        Route("level1_speedrun").Drive(game.Host, game.Input);
+        double split = runs.Full!.Splits[1];
+        RouteScript.Parse("wait 3\n" + string.Concat(Enumerable.Repeat("tap Escape\nwait 0.05\n", 7)) + "until-scene 0\n")
+            .Drive(game.Host, game.Input);
+        Assert.Null(runs.Full);
+
+        Assert.True(await Task.WhenAny(server, Task.Delay(TimeSpan.FromSeconds(20))) == server, "the timer never heard the reset");
+        listener.Stop();
+        Assert.Equal(
+        [
+            "starttimer", "initgametime", "pausegametime",
+            "unpausegametime",
+            "pausegametime", "setgametime " + LiveSplitClient.Time(carried),
+            "unpausegametime",
+            "setgametime " + LiveSplitClient.Time(split), "split", "pausegametime",
+            "unpausegametime",
+            "reset",
+        ], heard);
+        Assert.True(split > carried && carried > 0.5);
+    }
+
+    [Fact]
+    public async Task Closing_the_game_in_a_full_run_resets_the_timer()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var heard = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var reader = new StreamReader(client.GetStream());
+            return await reader.ReadToEndAsync();
+        });
+        using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal).Boot();
+        game.Host.Speedruns.LiveSplit = new LiveSplitClient("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port, NullLogger.Instance);
+        game.Step();
+        game.Host.Speedruns.BeginFullRun(GameStats.Difficulty.Normal);
+        game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
+        game.Step(30);
+        game.Host.Speedruns.Close();
+        Assert.True(await Task.WhenAny(heard, Task.Delay(TimeSpan.FromSeconds(20))) == heard, "the connection was never closed");
+        listener.Stop();
+        Assert.Equal("starttimer\r\ninitgametime\r\npausegametime\r\nreset\r\n", await heard);
+    }
+
+    [Theory]
+    [InlineData(0.0, "0:00:00.000")]
+    [InlineData(24.1498, "0:00:24.150")]
+    [InlineData(3725.5, "1:02:05.500")]
+    [InlineData(-3.0, "0:00:00.000")]
+    public void Game_time_is_sent_as_hours_minutes_seconds_and_milliseconds(double seconds, string text) =>
+        Assert.Equal(text, LiveSplitClient.Time(seconds));
+
+    [Fact]
+    public void Without_a_timer_program_commands_are_dropped_and_the_client_closes()
+    {
+        // A port nobody listens on: connecting fails quietly, and what is sent meanwhile is let go.
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var timer = new LiveSplitClient("127.0.0.1", port, NullLogger.Instance);
+        for (int i = 0; i < 1000; i++) timer.Send("split");
+        timer.Dispose();
+        timer.Send("reset"); // after closing: ignored, no exception
+    }
+}
