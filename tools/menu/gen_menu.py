@@ -1,4 +1,8 @@
-"""Writes content/scenes/menu.json, the main menu, from the layout below. Run from the repository root.
+"""Writes content/scenes/menu.json, the main menu, from the layout below: this script is its one source.
+
+    python3 tools/menu/gen_menu.py [OUT_FILE]      (default: the repository's content/scenes/menu.json)
+
+A test regenerates the file and compares it byte for byte, so edit the layout here and regenerate.
 SHOW=Window1,Window2 opens those windows at start (for a screenshot only: regenerate without it before committing)."""
 import json
 
@@ -142,7 +146,7 @@ main = {"name": "Main", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))]
            links=nav(up=f"{M}/Settings", left=f"{M}/Play")),
     # the corner keys, left to right; hidden keys are stepped over along the same links
     key_button("Settings", "menu_key_settings", [call(W("SettingsWindow"), "Window.Open")],
-               (1, 0), (-610, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
+               (1, 0), (-660, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
     key_button("Leaderboard", "menu_key_board", [call(UI, "UIMenu.GPSButtonRetry", "OpenRecordTimeBoard")],
                (1, 0), (-420, 36), nav(down=f"{M}/Play", left=f"{M}/Settings", right=f"{M}/SignIn"), pivot=(1, 0)),
     key_button("SignIn", "menu_key_connect", [call(UI, "UIMenu.GPSButtonRetry", "Connection")],
@@ -168,7 +172,7 @@ for o in main["children"]:
          "SignOut": "Menu.SignOut", "Quit": "Menu.Quit"}.get(o["name"])
     if k:
         o["children"] = [label("Caption", o["name"], k, anchor=(0.5, 1), pivot=(0.5, 0), size=(190, 32), pos=(0, 10),
-                               scale=3, color=DIM)]
+                               scale=4, color=DIM)]
 
 # ---- level window ----------------------------------------------------------------------------------
 slots = [{"name": f"Slot{i + 1}", "components": [rect((0, 0.5), (216, 264), (40 + i * 256 + 108, 0), (0.5, 0.5))]}
@@ -245,6 +249,10 @@ skins = window("SkinsWindow", [
 
 # ---- settings window -------------------------------------------------------------------------------
 st = "Canvas/SettingsWindow"
+# the records server's address has a window of its own (ServerSettingsWindow), opened from the row of screens
+SERVER = button("Server", "Server", "Settings.Server", [call(f"{st}/Server", "RecordsServerButton.Open")], size=(324, 80), pos=(336, 300),
+                icon="menu_key_link", scale=4, links={"selectOnLeft": f"{st}/Controls", "selectOnUp": f"{st}/Reset", "selectOnDown": f"{st}/Back"})
+SERVER["components"].insert(2, {"type": "RecordsServerButton"})
 settings = window("SettingsWindow", [
     label("Title", "SETTINGS", "Settings.Title", size=(800, 64), pos=(0, -380), scale=7, color=GOLD),
     label("LanguageLabel", "Language", "Settings.Language", size=(900, 48), pos=(0, -300), scale=5, color=DIM),
@@ -269,11 +277,17 @@ settings = window("SettingsWindow", [
     button("BirthDate", "Birth date", "Settings.BirthDate", [call(W("ChildTestWindow"), "Window.Open")],
            size=(620, 88), pos=(0, 90), icon="menu_key_difficulty", scale=4, links=nav(up=f"{st}/Volume", down=f"{st}/Reset")),
     button("Reset", "Erase progress", "Settings.Reset", [call(W("ResetWindow"), "Window.Open")],
-           size=(620, 88), pos=(0, 220), icon="menu_key_reset", scale=4, text_color="#ff8a8a",
-           links=nav(up=f"{st}/BirthDate", down=f"{st}/Back")),
+           size=(620, 88), pos=(0, 200), icon="menu_key_reset", scale=4, text_color="#ff8a8a",
+           links=nav(up=f"{st}/BirthDate", down=f"{st}/More")),
+    # the rest of the settings, the controls and the records server have screens of their own
+    button("More", "More settings", "Settings.More", [call(UI, "UIMenu.OpenSettingsScreen")], size=(324, 80), pos=(-336, 300), scale=4,
+           links={"selectOnRight": f"{st}/Controls", "selectOnUp": f"{st}/Reset", "selectOnDown": f"{st}/Back"}),
+    button("Controls", "Controls", "Settings.Controls", [call(UI, "UIMenu.OpenControlsScreen")], size=(324, 80), pos=(0, 300), scale=4,
+           links={"selectOnLeft": f"{st}/More", "selectOnRight": f"{st}/Server", "selectOnUp": f"{st}/Reset", "selectOnDown": f"{st}/Back"}),
+    SERVER,
     button("Back", "BACK", "Menu.Back", [call(st, "Window.Close"), call(UI, "UIMenu.MusicVolume", True),
                                          call(f"{M}/Settings", "Button.Select")],
-           size=(420, 96), pos=(0, 380), icon="menu_key_back", links=nav(up=f"{st}/Reset")),
+           size=(420, 96), pos=(0, 400), icon="menu_key_back", links=nav(up=f"{st}/More")),
 ], panel=(0, (1100, 960)), first="English", cancel="Back")
 
 # ---- small windows ---------------------------------------------------------------------------------
@@ -492,4 +506,7 @@ def dump(o, ind=0):
     return s
 
 
-open("content/scenes/menu.json", "w").write(dump(scene) + "\n")
+import sys
+out = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "scenes", "menu.json")
+with open(out, "w", encoding="utf-8", newline="\n") as f:
+    f.write(dump(scene) + "\n")
