@@ -4,7 +4,7 @@ namespace Ledge.Desktop.Tests;
 
 /// <summary>
 /// Content that a tool makes has that tool as its one source: the drawing code regenerates the sheets, the font and
-/// their clips, and the menu's layout script regenerates the menu scene, byte for byte. A hand edit to a generated file
+/// their clips, and the menu's layout script regenerates the menu scene, byte for byte and in the canonical layout. A hand edit to a generated file
 /// (or a file that names a tool no one can run) fails here, naming the file.
 /// </summary>
 public sealed class GeneratedContentTests(ITestOutputHelper output)
@@ -38,6 +38,9 @@ public sealed class GeneratedContentTests(ITestOutputHelper output)
             Assert.True(difference is null, $"content/{name} differs from what its tool makes ({difference}): "
                 + "change the tool (tools/artpreview/draw or tools/menu/gen_menu.py) and regenerate, instead of editing the file");
         }
+
+        // What the tools write is already in the one layout, so formatting the content leaves it as the tools make it.
+        Assert.Empty(Ledge.Game.ContentLayout.Format(temp.Path, rewrite: false));
 
         // A file that says a tool wrote it must be one the tools make.
         foreach (var file in Directory.GetFiles(content, "*", SearchOption.AllDirectories))

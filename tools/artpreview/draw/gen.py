@@ -10,6 +10,7 @@ import importlib, os, sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
+sys.path.insert(1, os.path.join(HERE, '..', '..'))  # content_json, shared with tools/menu
 MODULES = ['terrain', 'backgrounds', 'hero', 'skins', 'objects', 'creatures', 'hud', 'menu', 'intro', 'font',
            'speakers', 'menu_sky', 'ending', 'firsts']
 
