@@ -112,7 +112,7 @@ def load_font(path):
     while i < len(lines):
         s = lines[i]
         i += 1
-        if not s.strip():
+        if not s.strip() or s.startswith('#'):  # comments, as the game's reader allows
             continue
         if not s.startswith('glyph '):
             raise ArtError(f'{path}:{i}: expected glyph, got {s!r}')

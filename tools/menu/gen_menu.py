@@ -1,6 +1,14 @@
-"""Writes content/scenes/menu.json, the main menu, from the layout below. Run from the repository root.
+"""Writes content/scenes/menu.json, the main menu, from the layout below: this script is its one source.
+
+    python3 tools/menu/gen_menu.py [OUT_FILE]      (default: the repository's content/scenes/menu.json)
+
+A test regenerates the file and compares it byte for byte, so edit the layout here and regenerate.
 SHOW=Window1,Window2 opens those windows at start (for a screenshot only: regenerate without it before committing)."""
-import json
+import os
+import sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
+import content_json  # the layout `ledge content format` writes
 
 CREAM = "#f4e9c1"
 GOLD = "#ffd166"
@@ -520,24 +528,12 @@ scene = {"name": "Menu", "objects": [
     canvas]}
 
 
-import os
 for w in os.environ.get("SHOW", "").split(","):
     for o in canvas["children"]:
         if o["name"] == w:
             o["active"] = True
 
 
-def dump(o, ind=0):
-    """Compact JSON: objects that fit on one line stay on one line."""
-    s = json.dumps(o, ensure_ascii=False)
-    if len(s) + ind <= 140:
-        return s
-    pad = " " * (ind + 2)
-    if isinstance(o, dict):
-        return "{\n" + ",\n".join(f"{pad}{json.dumps(k)}: {dump(v, ind + 2)}" for k, v in o.items()) + "\n" + " " * ind + "}"
-    if isinstance(o, list):
-        return "[\n" + ",\n".join(pad + dump(v, ind + 2) for v in o) + "\n" + " " * ind + "]"
-    return s
-
-
-open("content/scenes/menu.json", "w").write(dump(scene) + "\n")
+out = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "scenes", "menu.json")
+with open(out, "w", encoding="utf-8", newline="\n") as f:
+    f.write(content_json.dumps(scene))

@@ -314,13 +314,12 @@ CLIPS = {
 
 
 def write_clips(out):
-    import json
+    import content_json
     anim = out.rsplit('/', 1)[0] + '/anim'
     for name, frames in CLIPS.items():
         clip = {"states": [{"name": "Loop", "clip": {"length": frames[-1][0], "loop": True,
                                                       "tracks": [{"property": "sprite", "frames": frames[:-1]}]}}]}
-        with open(f'{anim}/{name}.json', 'w', encoding='utf-8') as f:
-            f.write(json.dumps(clip, indent=1) + '\n')
+        content_json.write(f'{anim}/{name}.json', clip)
 
 
 

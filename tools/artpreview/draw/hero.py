@@ -5,7 +5,10 @@ FLOOR = 22  # last row the boots touch; the outline takes row 23
 
 
 def hero(by=0, hx=0, back_foot=(5, FLOOR), front_foot=(10, FLOOR), back_hand=(6, 17), front_hand=(10, 17),
-         eyes='open', scarf=((5, 13), (3, 13), (2, 14)), hood_tip=((4, 6), (4, 7), (3, 6))):
+         eyes='open', scarf=((5, 13), (3, 13), (2, 14)), hood_tip=None, first_look=False):
+    """first_look: the hero as first drawn (a thin hood tip, a one-pixel scarf), kept by the first intro slides."""
+    if hood_tip is None:
+        hood_tip = ((4, 6), (3, 5)) if first_look else ((4, 6), (4, 7), (3, 6))
     c = Canvas(16, 24)
     hip = 18 + by
     # back limbs first, darker, so the front ones overlap them
@@ -16,7 +19,7 @@ def hero(by=0, hx=0, back_foot=(5, FLOOR), front_foot=(10, FLOOR), back_hand=(6,
         c.line(7 + hx, 14 + by, back_hand[0], back_hand[1], 'b'); c.set(*back_hand, 'H')
     for i, p in enumerate(scarf):  # a ribbon two pixels wide, thinning to its tip
         c.set(p[0] + hx, p[1] + by, 'r')
-        if i < len(scarf) - 1:
+        if i < len(scarf) - 1 and not first_look:
             c.set(p[0] + hx, p[1] + by + 1, 'r')
     # tunic with belt and buckle
     c.rect(6 + hx, 13 + by, 10 + hx, hip, 'B')
@@ -68,12 +71,17 @@ def sparkle(c, x, y, big=False):
             c.set(x + dx, y + dy, 'y')
 
 
-def frames():
+def frames(first_look=False):
     f = {}
-    f['idle_0'] = hero()
-    f['idle_1'] = hero(by=1, scarf=((5, 13), (3, 14), (2, 15)), back_hand=(6, 18), front_hand=(10, 18))
-    f['idle_2'] = hero(by=1, scarf=((5, 13), (3, 14), (2, 15)), back_hand=(6, 18), front_hand=(10, 18))
-    f['idle_3'] = hero(eyes='blink')
+
+    def pose(**kw):
+        return hero(first_look=first_look, **kw)
+
+    tall_tip = ((4, 6), (4, 5), (4, 4)) if first_look else ((4, 6), (4, 5), (5, 5), (4, 4))
+    f['idle_0'] = pose()
+    f['idle_1'] = pose(by=1, scarf=((5, 13), (3, 14), (2, 15)), back_hand=(6, 18), front_hand=(10, 18))
+    f['idle_2'] = pose(by=1, scarf=((5, 13), (3, 14), (2, 15)), back_hand=(6, 18), front_hand=(10, 18))
+    f['idle_3'] = pose(eyes='blink')
     run_scarf = [((5, 13), (3, 12), (2, 12), (1, 11)), ((5, 13), (3, 13), (2, 12), (1, 12))]
     legs = [((4, 21), (12, FLOOR), -1, (11, 15), (6, 17)),
             ((5, 20), (11, FLOOR), 0, (10, 16), (7, 17)),
@@ -83,19 +91,19 @@ def frames():
         if i >= 3:  # the legs and arms swap for the second half of the stride
             back, front = front, back
             bh, fh = (fh[0], fh[1]), (bh[0], bh[1])
-        f[f'run_{i}'] = hero(by=by, hx=1, back_foot=back, front_foot=front, back_hand=bh, front_hand=fh,
+        f[f'run_{i}'] = pose(by=by, hx=1, back_foot=back, front_foot=front, back_hand=bh, front_hand=fh,
                              scarf=run_scarf[i % 2])
-    f['jump_0'] = hero(by=-1, back_foot=(6, 20), front_foot=(10, 19), back_hand=(3, 10), front_hand=(13, 10),
+    f['jump_0'] = pose(by=-1, back_foot=(6, 20), front_foot=(10, 19), back_hand=(3, 10), front_hand=(13, 10),
                        scarf=((5, 13), (4, 14), (3, 15), (3, 16)))
-    f['fall_0'] = hero(by=0, back_foot=(4, FLOOR), front_foot=(11, 21), back_hand=(2, 10), front_hand=(14, 10),
-                       scarf=((5, 12), (4, 11), (3, 10), (3, 9)), hood_tip=((4, 6), (4, 5), (5, 5), (4, 4)))
-    w = hero(hx=1, back_foot=(9, FLOOR), front_foot=(12, 20), back_hand=(13, 16), front_hand=(13, 12),
-             scarf=((5, 13), (4, 12), (3, 11), (3, 10)), hood_tip=((4, 6), (4, 5), (5, 5), (4, 4)))
+    f['fall_0'] = pose(by=0, back_foot=(4, FLOOR), front_foot=(11, 21), back_hand=(2, 10), front_hand=(14, 10),
+                       scarf=((5, 12), (4, 11), (3, 10), (3, 9)), hood_tip=tall_tip)
+    w = pose(hx=1, back_foot=(9, FLOOR), front_foot=(12, 20), back_hand=(13, 16), front_hand=(13, 12),
+             scarf=((5, 13), (4, 12), (3, 11), (3, 10)), hood_tip=tall_tip)
     f['wall_0'] = w
-    d0 = hero(by=0, eyes='x', back_hand=(4, 11), front_hand=(13, 11), back_foot=(5, 21), front_foot=(11, 21))
+    d0 = pose(by=0, eyes='x', back_hand=(4, 11), front_hand=(13, 11), back_foot=(5, 21), front_foot=(11, 21))
     d0.replace({'B': 'w', 'c': 'w', 'r': 'R', 'n': 'V', 'K': 'V'})
     f['dead_0'] = d0
-    f['dead_1'] = hero(by=2, eyes='x', back_hand=(3, 15), front_hand=(13, 15), back_foot=(4, FLOOR),
+    f['dead_1'] = pose(by=2, eyes='x', back_hand=(3, 15), front_hand=(13, 15), back_foot=(4, FLOOR),
                        front_foot=(11, FLOOR))
     # lying on the ground, head to the left
     d2 = Canvas(16, 24)
@@ -117,7 +125,7 @@ def frames():
     s0 = Canvas(16, 24)
     s0.rect(7, 2, 8, FLOOR, 'Y'); s0.vline(7, 6, 18, 'w'); s0.hline(5, 10, FLOOR, 'y'); sparkle(s0, 4, 8); sparkle(s0, 11, 15)
     f['start_0'] = s0
-    base = hero()
+    base = pose()
     sil = recolour(base, {k: 'w' for k in 'rRhHBbcnKeyp'}); sil.replace({'k': 'Y'})
     s1 = sil.copy(); s1.rect(7, 0, 8, FLOOR, 'Y'); sparkle(s1, 3, 6, True); sparkle(s1, 13, 17)
     f['start_1'] = s1
@@ -126,15 +134,15 @@ def frames():
     f['start_2'] = s2
     s3 = base.copy(); sparkle(s3, 14, 4)
     f['start_3'] = s3
-    f['finish_0'] = hero(by=2, eyes='happy', back_hand=(5, 18), front_hand=(11, 19), back_foot=(4, FLOOR),
+    f['finish_0'] = pose(by=2, eyes='happy', back_hand=(5, 18), front_hand=(11, 19), back_foot=(4, FLOOR),
                          front_foot=(11, FLOOR))
-    f['finish_1'] = hero(by=-2, eyes='happy', back_hand=(3, 8), front_hand=(14, 8), back_foot=(6, 19),
+    f['finish_1'] = pose(by=-2, eyes='happy', back_hand=(3, 8), front_hand=(14, 8), back_foot=(6, 19),
                          front_foot=(10, 19), scarf=((5, 11), (4, 13), (3, 14)))
-    f2 = hero(by=-3, eyes='happy', back_hand=(3, 5), front_hand=(14, 5), back_foot=(6, 18), front_foot=(10, 18),
+    f2 = pose(by=-3, eyes='happy', back_hand=(3, 5), front_hand=(14, 5), back_foot=(6, 18), front_foot=(10, 18),
               scarf=((5, 10), (4, 12), (3, 13), (3, 14)))
     sparkle(f2, 2, 3); sparkle(f2, 14, 16)
     f['finish_2'] = f2
-    f['finish_3'] = hero(by=0, eyes='happy', back_hand=(3, 9), front_hand=(14, 9))
+    f['finish_3'] = pose(by=0, eyes='happy', back_hand=(3, 9), front_hand=(14, 9))
     return f
 
 

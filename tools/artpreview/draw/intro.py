@@ -52,7 +52,7 @@ def slide_home():
     c.rect(28, 55, 34, 69, 'e'); c.set(33, 62, 'y')
     c.outline()
     # the hero setting off, with a bundle on a stick
-    h = hero.frames()['run_1']
+    h = hero.frames(first_look=True)['run_1']
     c.blit(h, 70, 47)
     c.line(72, 58, 77, 52, 'D'); c.disc(77, 51, 1.8, 'p')
     frame(c)
@@ -75,9 +75,9 @@ def slide_climb():
     for (x0, y0), (x1, y1) in zip(pts, pts[1:]):
         for t in range(0, 10, 3):
             c.set(x0 + (x1 - x0) * t / 10, y0 + (y1 - y0) * t / 10, 'Y')
-    c.blit(hero.frames()['wall_0'], 112, 30)
-    c.blit(hero.frames()['jump_0'].copy(), 40, 36)
-    ghost = hero.frames()['jump_0']; ghost.replace({k: 'V' for k in 'rRhHBbcnKeyp'}); ghost.replace({'k': 'v'})
+    c.blit(hero.frames(first_look=True)['wall_0'], 112, 30)
+    c.blit(hero.frames(first_look=True)['jump_0'].copy(), 40, 36)
+    ghost = hero.frames(first_look=True)['jump_0']; ghost.replace({k: 'V' for k in 'rRhHBbcnKeyp'}); ghost.replace({'k': 'v'})
     c.blit(ghost, 66, 18)
     frame(c)
     return c

@@ -1,6 +1,7 @@
 """The main menu's moving sky: drifting dusk clouds, twinkling stars and the lit window of the far tower.
 Writes content/art/menu_sky.sprites and the clips that move them, content/anim/menu_*.json."""
-import json, math
+import math
+import content_json
 from lib import Canvas, Sheet, hash2
 
 
@@ -79,5 +80,4 @@ def main(out):
     for i, (length, phase) in enumerate(((3.1, 0.0), (4.3, 0.35), (5.7, 0.7))):
         clips[f'menu_twinkle_{i}'] = twinkle(length, phase)
     for name, clip in clips.items():
-        with open(f'{anim}/{name}.json', 'w', encoding='utf-8') as f:
-            f.write(json.dumps(clip, indent=1) + '\n')
+        content_json.write(f'{anim}/{name}.json', clip)

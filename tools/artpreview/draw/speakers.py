@@ -1,7 +1,7 @@
 """The people the hero talks to, 16x24 frames, feet at the bottom centre, facing right (the levels flip them).
 Each has idle frames (breathing, a blink) and talk frames (mouth open, a hand raised), and an animation
 controller of its own: writes content/art/speakers.sprites and content/anim/speaker_*.json."""
-import json
+import content_json
 from lib import Canvas, Sheet
 
 FLOOR = 22
@@ -139,5 +139,4 @@ def main(out):
     s.save(out + '/speakers.sprites')
     anim = out.rsplit('/', 1)[0] + '/anim'
     for name in SPEAKERS:
-        with open(f'{anim}/speaker_{name}.json', 'w', encoding='utf-8') as f:
-            f.write(json.dumps(controller(name), indent=1) + '\n')
+        content_json.write(f'{anim}/speaker_{name}.json', controller(name))
