@@ -26,32 +26,35 @@ public sealed class InputFrame
 }
 
 /// <summary>
-/// A recorded run: the header that fixes the start (seed, scene, difficulty, speedrun mode, language)
-/// and the device state of every frame, so a replay reproduces the run bit for bit.
-/// Stored as versioned text, one frame a line:
+/// A recorded run: the header that fixes the start and the device state of every frame, so a replay reproduces the
+/// run bit for bit. The engine's own header lines are the seed, the start scene, the clock and the network answer;
+/// everything else (the game's difficulty, speedrun mode, language, bindings, a speedrun attempt's start state) is a
+/// <c>key value</c> line of <see cref="Header"/> that the game fills and reads. Stored as versioned text, one frame a line:
 /// <code>
-/// ledge-input 1
+/// ledge-input 2
 /// seed 42
 /// scene 1
+/// clock 2026-06-01T12:00:00
+/// network false
 /// difficulty Normal
 /// speedrun false
 /// language English
-/// clock 2026-06-01T12:00:00
-/// network false
 /// frames 2
 /// 0.016
 /// 0.016 g k=A,W b=South a=LeftX:-0.5 p=0:960:540:1
 /// end
 /// </code>
-/// The clock (the local date and time the run began at) and the network flag fix what the device told the game;
-/// recordings made before they existed lack both lines and replay on a fixed clock without a network.
+/// Version 1 (still read) had "difficulty", "speedrun" and "language" on fixed lines after "scene"; they are read
+/// into the header. The clock (the local date and time the run began at) and the network flag fix what the device
+/// told the game; recordings made before they existed lack both lines and replay on a fixed clock without a network.
 /// A frame line is its seconds (shortest text that reads back to the same float), then optional fields:
 /// <c>g</c> gamepad connected, <c>k=</c> keys down, <c>b=</c> buttons down, <c>a=</c> axis:value pairs,
 /// <c>p=</c> pointers as id:x:y:down separated by ';', <c>w=</c> mouse-wheel notches.
 /// </summary>
 public sealed class InputRecording
 {
-    public const int FormatVersion = 1;
+    /// <summary>The version this build writes; it reads this one and every earlier one.</summary>
+    public const int FormatVersion = 2;
     private const string Magic = "ledge-input";
     private const string ClockFormat = "yyyy-MM-dd'T'HH:mm:ss";
     /// <summary>The clock of recordings that name none.</summary>
@@ -75,9 +78,6 @@ public sealed class InputRecording
     public int Version { get; init; } = FormatVersion;
     public ulong Seed { get; set; }
     public int StartScene { get; set; }
-    public string Difficulty { get; set; } = "";
-    public bool Speedrun { get; set; }
-    public string Language { get; set; } = "";
     /// <summary>The device's local date and time when the run began.</summary>
     public DateTime Clock { get; set; } = DefaultClock;
     /// <summary>Whether the device reported a network.</summary>
@@ -88,9 +88,9 @@ public sealed class InputRecording
     /// <summary>The line a header value was read from (for messages about its value); 0 when not read from text.</summary>
     public int HeaderLine(string key) => _headerLines.GetValueOrDefault(key);
     /// <summary>
-    /// Further header lines (<c>key value</c>, between "network" and "frames"), in file order: the game's bindings,
-    /// assists, a speedrun attempt's start state and content hash; keys this build does not know are kept and
-    /// written back, so a recording can carry what later tools add.
+    /// The game's header lines (<c>key value</c>, between "network" and "frames"), in file order: its start choices,
+    /// bindings, assists, a speedrun attempt's start state and content hash; keys this build does not know are kept
+    /// and written back, so a recording can carry what later tools add.
     /// </summary>
     public RecordingHeader Header { get; } = new();
     /// <summary>Events by frame, in order (a pause from the window losing focus, an assist changed).</summary>
@@ -134,16 +134,11 @@ public sealed class InputRecording
 
     public string ToText()
     {
-        CheckHeaderText(Difficulty, "difficulty");
-        CheckHeaderText(Language, "language");
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append(Magic).Append(' ').Append(FormatVersion).Append('\n');
         sb.Append("seed ").Append(Seed.ToString(inv)).Append('\n');
         sb.Append("scene ").Append(StartScene.ToString(inv)).Append('\n');
-        sb.Append("difficulty ").Append(Difficulty).Append('\n');
-        sb.Append("speedrun ").Append(Speedrun ? "true" : "false").Append('\n');
-        sb.Append("language ").Append(Language).Append('\n');
         sb.Append("clock ").Append(Clock.ToString(ClockFormat, inv)).Append('\n');
         sb.Append("network ").Append(Network ? "true" : "false").Append('\n');
         WriteHeaderExtras(sb);
@@ -254,8 +249,8 @@ public sealed class InputRecording
             throw new InvalidDataException("line 1: not an input recording (wrong magic).");
         if (!int.TryParse(first[(Magic.Length + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
             throw new InvalidDataException($"line 1: bad format version \"{Shorten(first)}\".");
-        if (version != FormatVersion)
-            throw new InvalidDataException($"line 1: format version {version} is not supported (this build reads {FormatVersion}).");
+        if (version < 1 || version > FormatVersion)
+            throw new InvalidDataException($"line 1: format version {version} is not supported (this build reads 1 to {FormatVersion}).");
 
         var rec = new InputRecording { Version = version };
         rec.Seed = ulong.TryParse(Field("seed"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
@@ -263,16 +258,15 @@ public sealed class InputRecording
         rec.StartScene = int.TryParse(Field("scene"), NumberStyles.None, CultureInfo.InvariantCulture, out int scene)
             ? scene : throw new InvalidDataException($"line {lines.Number}: bad start scene.");
         rec._headerLines["scene"] = lines.Number;
-        rec.Difficulty = Field("difficulty");
-        rec._headerLines["difficulty"] = lines.Number;
-        rec.Speedrun = Field("speedrun") switch
+        if (version == 1)
         {
-            "true" => true,
-            "false" => false,
-            _ => throw new InvalidDataException($"line {lines.Number}: speedrun is true or false."),
-        };
-        rec.Language = Field("language");
-        rec._headerLines["language"] = lines.Number;
+            // Version 1's fixed lines of the game's start choices, taken into the header as version 2 keeps them.
+            foreach (var key in (ReadOnlySpan<string>)["difficulty", "speedrun", "language"])
+            {
+                rec.Header.SetRead(key, Field(key));
+                rec._headerLines[key] = lines.Number;
+            }
+        }
         string line = Next("\"frames\"");
         while (!line.StartsWith("frames ", StringComparison.Ordinal) && line != "frames")
         {
@@ -332,6 +326,7 @@ public sealed class InputRecording
         if (!RecordingHeader.IsKey(key) || RecordingHeader.IsReserved(key)) return false;
         if (rec.Header.ContainsKey(key)) throw new InvalidDataException($"line {number}: header key \"{key}\" appears twice.");
         rec.Header[key] = space < 0 ? "" : line[(space + 1)..];
+        rec._headerLines[key] = number;
         return true;
     }
 

@@ -5,7 +5,8 @@ namespace Ledge.Engine;
 /// <summary>A recording's further header lines: one-word keys with one-line values, kept in the order first set.</summary>
 public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
 {
-    private static readonly string[] Reserved = ["ledge-input", "seed", "scene", "difficulty", "speedrun", "language", "clock", "network", "frames", "end", "event"];
+    // The engine's own lines and the words that structure the file.
+    private static readonly string[] Reserved = ["ledge-input", "seed", "scene", "clock", "network", "frames", "end", "event"];
     private readonly List<KeyValuePair<string, string>> _entries = new();
 
     public int Count => _entries.Count;
@@ -30,6 +31,14 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
                 if (_entries[i].Key == key) { _entries[i] = new(key, value); return; }
             _entries.Add(new(key, value));
         }
+    }
+
+    // Version 1 files name these keys on fixed lines; their values are taken as read.
+    internal void SetRead(string key, string value)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Key == key) { _entries[i] = new(key, value); return; }
+        _entries.Add(new(key, value));
     }
 
     public bool TryGetValue(string key, out string value)

@@ -63,6 +63,8 @@ public static class Replay
             return Line(recording, "difficulty", $"difficulty \"{recording.Difficulty}\": {d}");
         if (recording.Language.Length > 0 && StartChoices.Language(recording.Language) is { } l)
             return Line(recording, "language", $"language \"{recording.Language}\": {l}");
+        if (recording.Header.TryGetValue(RecordingStart.SpeedrunKey, out var speedrun) && speedrun is not ("true" or "false"))
+            return Line(recording, RecordingStart.SpeedrunKey, $"speedrun \"{speedrun}\": speedrun is true or false");
         if (scenes is { } n && recording.StartScene > 0 && StartChoices.Level(recording.StartScene, n) is { } s)
             return Line(recording, "scene", $"scene {recording.StartScene}: {s}");
         return null;

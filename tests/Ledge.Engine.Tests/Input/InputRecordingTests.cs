@@ -8,11 +8,14 @@ public class InputRecordingTests
     private static InputRecording RecordSample()
     {
         var devices = new HeadlessInput();
-        var recorder = new InputRecorder(devices, new InputRecording
+        var recording = new InputRecording
         {
-            Seed = ulong.MaxValue - 7, StartScene = 3, Difficulty = "Hard", Speedrun = true, Language = "Russian",
-            Clock = new DateTime(2031, 12, 31, 23, 59, 58), Network = true,
-        });
+            Seed = ulong.MaxValue - 7, StartScene = 3, Clock = new DateTime(2031, 12, 31, 23, 59, 58), Network = true,
+        };
+        recording.Header["difficulty"] = "Hard";
+        recording.Header["speedrun"] = "true";
+        recording.Header["language"] = "Russian";
+        var recorder = new InputRecorder(devices, recording);
         float[] seconds = [1f / 60f, 0.1f, 1f / 30f, 0f];
         for (int i = 0; i < seconds.Length; i++)
         {
@@ -57,8 +60,8 @@ public class InputRecordingTests
             original.Save(path); // over an existing file
             Assert.False(File.Exists(path + ".tmp"));
             var loaded = InputRecording.Load(path);
-            Assert.Equal((ulong.MaxValue - 7, 3, "Hard", true, "Russian", InputRecording.FormatVersion),
-                (loaded.Seed, loaded.StartScene, loaded.Difficulty, loaded.Speedrun, loaded.Language, loaded.Version));
+            Assert.Equal((ulong.MaxValue - 7, 3, "Hard", "true", "Russian", InputRecording.FormatVersion),
+                (loaded.Seed, loaded.StartScene, loaded.Header["difficulty"], loaded.Header["speedrun"], loaded.Header["language"], loaded.Version));
             Assert.Equal((new DateTime(2031, 12, 31, 23, 59, 58), true), (loaded.Clock, loaded.Network));
             AssertSameFrames(original, loaded);
         }
@@ -152,7 +155,6 @@ public class InputRecordingTests
     [InlineData("LEDGE 1\n", "wrong magic")]
     [InlineData("ledge-input 9\n", "version 9")]
     [InlineData("ledge-input 1\nseed -4\n", "bad seed")]
-    [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun maybe\n", "speedrun")]
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 3\n0.02\n0.02\nend\n", "2 of 3 frames")]
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 2\n0.02\n0.02\n", "truncated")]
     [InlineData("ledge-input 1\nseed 1\nscene 0\ndifficulty Easy\nspeedrun false\nlanguage English\nframes 1\n0,02\nend\n", "bad frame seconds")]
@@ -172,7 +174,7 @@ public class InputRecordingTests
     [InlineData(Head + "1\n0.02 p=" + SeventeenPointers + "\nend\n", "line 8: 17 pointers is more than a frame may carry (16)")]
     [InlineData(Head + "2\n0.02\n", "line 9: truncated")]
     [InlineData("ledge-input 1\nseed 1\nscene +1\n", "line 3: bad start scene")]
-    [InlineData("ledge-input 2\n", "line 1: format version 2 is not supported")]
+    [InlineData("ledge-input 3\n", "line 1: format version 3 is not supported")]
     [InlineData("\u0001\u0002garbage", "line 1: not an input recording")]
     public void A_bad_recording_fails_with_a_one_line_reason(string text, string reason)
     {

@@ -11,7 +11,8 @@ public class RecordingExtrasTests
     public void Header_lines_and_events_survive_a_round_trip_in_order_and_unknown_keys_are_kept()
     {
         var rec = InputRecording.Parse(Old);
-        Assert.Equal(0, rec.Header.Count);
+        // A version-1 file's fixed start lines are the first header keys.
+        Assert.Equal(["difficulty", "speedrun", "language"], rec.Header.Keys);
         Assert.Empty(rec.Events);
         rec.Header["controls.bindings"] = "Player/Jump=Space|";
         rec.Header["zz.someone-else"] = "a value with spaces";

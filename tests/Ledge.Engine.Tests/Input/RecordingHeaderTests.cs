@@ -6,12 +6,15 @@ public class RecordingHeaderTests
     private const string Old = "ledge-input 1\nseed 2\nscene 1\ndifficulty Normal\nspeedrun true\nlanguage \nframes 1\n0.016666668 k=D\nend\n";
 
     [Fact]
-    public void A_recording_without_header_keys_reads_as_before_and_writes_the_same_text()
+    public void A_version_1_recording_reads_its_fixed_start_lines_into_the_header_and_writes_them_back_as_version_2()
     {
         var rec = InputRecording.Parse(Old);
-        Assert.Empty(rec.Header);
+        Assert.Equal([new("difficulty", "Normal"), new("speedrun", "true"), new KeyValuePair<string, string>("language", "")], rec.Header.ToList());
         Assert.Single(rec.Frames);
-        Assert.Equal(InputRecording.Parse(rec.ToText()).ToText(), rec.ToText());
+        var text = rec.ToText();
+        Assert.StartsWith("ledge-input 2\nseed 2\nscene 1\nclock ", text);
+        Assert.Contains("\nnetwork false\ndifficulty Normal\nspeedrun true\nlanguage \nframes 1\n", text);
+        Assert.Equal(text, InputRecording.Parse(text).ToText());
     }
 
     [Fact]
@@ -22,10 +25,10 @@ public class RecordingHeaderTests
         rec.Header["start.random"] = "12345";
         rec.Header["made-by.later-tool"] = "some value with spaces";
         var back = InputRecording.Parse(rec.ToText());
-        Assert.Equal(["run", "start.random", "made-by.later-tool"], back.Header.Keys);
+        Assert.Equal(["difficulty", "speedrun", "language", "run", "start.random", "made-by.later-tool"], back.Header.Keys);
         Assert.Equal("some value with spaces", back.Header["made-by.later-tool"]);
         Assert.Equal(rec.ToText(), back.ToText());
-        Assert.True(back.Speedrun);
+        Assert.Equal("true", back.Header["speedrun"]);
         Assert.Single(back.Frames);
     }
 

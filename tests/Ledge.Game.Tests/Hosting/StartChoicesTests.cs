@@ -39,6 +39,12 @@ public class StartChoicesTests
     }
 
     [Theory]
+    [InlineData("ledge-input 1\nseed 1\nscene 1\ndifficulty Easy\nspeedrun maybe\nlanguage \nframes 0\nend\n", "line 5: speedrun \"maybe\"")]
+    [InlineData("ledge-input 2\nseed 1\nscene 1\nspeedrun yes\nframes 0\nend\n", "line 4: speedrun \"yes\"")]
+    public void A_speedrun_flag_other_than_true_or_false_is_refused_with_its_line_in_either_format(string text, string says) =>
+        Assert.StartsWith(says, Replay.Problem(InputRecording.Parse(text), scenes: 12));
+
+    [Theory]
     [InlineData("0", true)] // the menu
     [InlineData("11", true)]
     [InlineData("12", false)]
