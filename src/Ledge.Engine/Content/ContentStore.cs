@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Ledge.Engine;
 
 /// <summary>Settings of the engine read from content/settings.json.</summary>
-public sealed class EngineSettings
+internal sealed class EngineSettings
 {
     public PhysicsSettings Physics { get; init; } = new();
     /// <summary>Physics layer names; a layer's number is its index.</summary>
@@ -28,7 +28,7 @@ public sealed class ContentStore
 
     public static readonly ContentStore Empty = new("", new ComponentRegistry(), new EngineSettings());
 
-    public ContentStore(string root, ComponentRegistry components, EngineSettings settings)
+    internal ContentStore(string root, ComponentRegistry components, EngineSettings settings)
     {
         Root = root;
         Components = components;
@@ -39,7 +39,7 @@ public sealed class ContentStore
     /// <summary>The pixel art and fonts of content/art.</summary>
     public ArtLibrary Art { get; private set; } = ArtLibrary.Empty;
     public ComponentRegistry Components { get; }
-    public EngineSettings Settings { get; }
+    internal EngineSettings Settings { get; }
     public IReadOnlyList<SceneDef> Scenes => _scenes;
     public IReadOnlyDictionary<string, Template> Templates => _templates;
 
@@ -52,10 +52,10 @@ public sealed class ContentStore
     }
 
     /// <summary>The animation controllers of content/anim.</summary>
-    public AnimatorControllerLibrary Animations { get; private set; } = AnimatorControllerLibrary.Empty;
+    internal AnimatorControllerLibrary Animations { get; private set; } = AnimatorControllerLibrary.Empty;
 
     /// <summary>Makes animation controllers nameable from content fields.</summary>
-    public void UseAnimations(AnimatorControllerLibrary animations)
+    internal void UseAnimations(AnimatorControllerLibrary animations)
     {
         Animations = animations;
         RegisterAssets<AnimatorController>(name => animations.TryGet(name, out var c) ? c : null);
@@ -71,8 +71,8 @@ public sealed class ContentStore
         RegisterAssets<AudioClip>(audio.Get);
     }
 
-    public void AddScene(SceneDef scene) => _scenes.Add(scene);
-    public void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
+    internal void AddScene(SceneDef scene) => _scenes.Add(scene);
+    internal void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
 
     public Template? GetTemplate(string name) => _templates.GetValueOrDefault(name);
 

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Ledge.Engine;
 
 /// <summary>One object as written in a scene or template file.</summary>
-public sealed class ObjectDef
+internal sealed class ObjectDef
 {
     public string File = "";
     public string Name = "Object";
@@ -23,7 +23,7 @@ public sealed class ObjectDef
 }
 
 /// <summary>One component as written in a file: its type name and its fields as JSON.</summary>
-public sealed class ComponentDef
+internal sealed class ComponentDef
 {
     public string Type = "";
     public readonly List<(string field, JsonNode? value)> Fields = new();
@@ -34,7 +34,7 @@ public sealed class SceneDef
 {
     public string Name = "";
     public string File = "";
-    public readonly List<ObjectDef> Objects = new();
+    internal readonly List<ObjectDef> Objects = new();
 }
 
 /// <summary>An object template that code copies (player characters, rockets, closed checkpoints...).</summary>
@@ -49,7 +49,7 @@ public sealed class Template
     public string ObjectName => Root.Name;
 
     /// <summary>A template built in code (tests): an object tree with no file behind it.</summary>
-    public static Template FromDef(string name, ObjectDef root) => new(name, root);
+    internal static Template FromDef(string name, ObjectDef root) => new(name, root);
 
     public override string ToString() => Name;
 }

@@ -7,7 +7,7 @@ public enum InputDeviceKind { Keyboard, Gamepad }
 /// The fixed table of bindable controls, each with a small integer id, so a frame reads every control
 /// into one array and bindings index it without string look-ups.
 /// </summary>
-public static class InputControls
+internal static class InputControls
 {
     internal enum Source : byte { Key, Button, AxisNegative, AxisPositive }
 

@@ -5,7 +5,7 @@ namespace Ledge.Engine;
 public enum TextAlignment { Left, Center, Right }
 
 /// <summary>Lays pixel-font text out as quads, for world labels and the user interface alike.</summary>
-public static class TextLayout
+internal static class TextLayout
 {
     /// <summary>Font pixels between two lines.</summary>
     public const int LineSpacing = 1;

@@ -80,10 +80,10 @@ public sealed partial class World
     public GameTime Time { get; } = new();
     public GameRandom Random { get; }
     public ILoggerFactory LoggerFactory { get; }
-    public RoutineScheduler Routines { get; }
+    internal RoutineScheduler Routines { get; }
     public PhysicsWorld Physics { get; }
     public InputSystem Input { get; }
-    public AnimationSystem Animation { get; }
+    internal AnimationSystem Animation { get; }
     public AudioSystem Audio { get; }
     public RenderSystem Rendering { get; }
     public ContentStore Content { get; }
