@@ -26,6 +26,7 @@ public sealed class ContentStore
     private readonly Dictionary<Type, Func<string, object?>> _assets = new();
     private readonly List<SceneDef> _scenes = new();
 
+    /// <summary>No content at all: a world built in code (tests) starts from it.</summary>
     public static readonly ContentStore Empty = new("", new ComponentRegistry(), new EngineSettings());
 
     internal ContentStore(string root, ComponentRegistry components, EngineSettings settings)
@@ -35,12 +36,16 @@ public sealed class ContentStore
         Settings = settings;
     }
 
+    /// <summary>The content folder the store was read from ("" for one built in code).</summary>
     public string Root { get; }
     /// <summary>The pixel art and fonts of content/art.</summary>
     public ArtLibrary Art { get; private set; } = ArtLibrary.Empty;
+    /// <summary>The component types content may name.</summary>
     public ComponentRegistry Components { get; }
     internal EngineSettings Settings { get; }
+    /// <summary>The build's scenes in order: 0 is the menu, then the levels.</summary>
     public IReadOnlyList<SceneDef> Scenes => _scenes;
+    /// <summary>Templates by name (file name without extension).</summary>
     public IReadOnlyDictionary<string, Template> Templates => _templates;
 
     /// <summary>Makes sprites and fonts nameable from content fields.</summary>
@@ -74,6 +79,7 @@ public sealed class ContentStore
     internal void AddScene(SceneDef scene) => _scenes.Add(scene);
     internal void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
 
+    /// <summary>The template of that name, or null.</summary>
     public Template? GetTemplate(string name) => _templates.GetValueOrDefault(name);
 
     /// <summary>Lets fields of type <typeparamref name="T"/> be set by name from content.</summary>
@@ -89,6 +95,7 @@ public sealed class ContentStore
 
     internal bool IsAssetType(Type type) => _assets.ContainsKey(type);
 
+    /// <summary>An asset of a registered type by name, or null.</summary>
     public T? GetAsset<T>(string name) where T : class =>
         _assets.TryGetValue(typeof(T), out var lookup) ? lookup(name) as T : null;
 

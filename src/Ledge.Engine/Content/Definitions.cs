@@ -32,7 +32,9 @@ internal sealed class ComponentDef
 /// <summary>A scene of the build list.</summary>
 public sealed class SceneDef
 {
+    /// <summary>The scene's name.</summary>
     public string Name = "";
+    /// <summary>The scene file, relative to the content folder.</summary>
     public string File = "";
     internal readonly List<ObjectDef> Objects = new();
 }
@@ -42,6 +44,7 @@ public sealed class Template
 {
     internal Template(string name, ObjectDef root) { Name = name; Root = root; }
 
+    /// <summary>The template's name (its file name without extension).</summary>
     public string Name { get; }
     internal ObjectDef Root { get; }
 
@@ -51,5 +54,6 @@ public sealed class Template
     /// <summary>A template built in code (tests): an object tree with no file behind it.</summary>
     internal static Template FromDef(string name, ObjectDef root) => new(name, root);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -1,7 +1,13 @@
 namespace Ledge.Engine;
 
 /// <summary>Which device a bindable control lives on.</summary>
-public enum InputDeviceKind { Keyboard, Gamepad }
+public enum InputDeviceKind
+{
+    /// <summary>Keys of the keyboard.</summary>
+    Keyboard,
+    /// <summary>A pad.</summary>
+    Gamepad,
+}
 
 /// <summary>
 /// The fixed table of bindable controls, each with a small integer id, so a frame reads every control

@@ -8,6 +8,7 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
     private static readonly string[] Reserved = ["ledge-input", "seed", "scene", "difficulty", "speedrun", "language", "clock", "network", "frames", "end", "event"];
     private readonly List<KeyValuePair<string, string>> _entries = new();
 
+    /// <summary>Further header lines.</summary>
     public int Count => _entries.Count;
 
     /// <summary>The value of <paramref name="key"/>; setting a key already there replaces its value in place.</summary>
@@ -24,6 +25,7 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
         }
     }
 
+    /// <summary>The value of <paramref name="key"/>, when the recording has it.</summary>
     public bool TryGetValue(string key, out string value)
     {
         foreach (var e in _entries)
@@ -43,6 +45,7 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
 
     internal static bool IsReserved(string key) => Array.IndexOf(Reserved, key) >= 0;
 
+    /// <summary>The lines in stored order.</summary>
     public IEnumerator<KeyValuePair<string, string>> GetEnumerator() => _entries.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }
