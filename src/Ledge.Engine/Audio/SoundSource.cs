@@ -17,7 +17,7 @@ public sealed class SoundSource : Component
     public bool loop;
     /// <summary>0 (most important) .. 256 (least); decides who keeps a device voice when there are too few.</summary>
     public int priority = 128;
-    /// <summary>Starts playing as soon as the object is created.</summary>
+    /// <summary>Starts playing whenever the source is enabled, from creation on.</summary>
     public bool playOnAwake;
     /// <summary>Silences the source without changing whether it plays.</summary>
     public bool mute;

@@ -45,7 +45,7 @@ public sealed class ContentStore
     internal EngineSettings Settings { get; }
     /// <summary>The build's scenes in order: 0 is the menu, then the levels.</summary>
     public IReadOnlyList<SceneDef> Scenes => _scenes;
-    /// <summary>Templates by name (file name without extension).</summary>
+    /// <summary>Templates by name: the file's path under templates/ without ".json".</summary>
     public IReadOnlyDictionary<string, Template> Templates => _templates;
 
     /// <summary>Makes sprites and fonts nameable from content fields.</summary>

@@ -44,7 +44,7 @@ public sealed class Template
 {
     internal Template(string name, ObjectDef root) { Name = name; Root = root; }
 
-    /// <summary>The template's name (its file name without extension).</summary>
+    /// <summary>The template's name: its file's path under templates/ without ".json".</summary>
     public string Name { get; }
     internal ObjectDef Root { get; }
 

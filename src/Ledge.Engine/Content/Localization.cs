@@ -69,7 +69,7 @@ public sealed class Localization
         return key.ToString();
     }
 
-    /// <summary>Every key of a language (for checks that both languages cover the same keys).</summary>
+    /// <summary>Every key of a language.</summary>
     public IEnumerable<string> Keys(string language) =>
         _byLanguage.TryGetValue(language, out var t) ? t.Keys : Enumerable.Empty<string>();
 

@@ -103,7 +103,7 @@ public sealed class InputAction
     public string expectedControlType { get; }
     /// <summary>The map the action belongs to.</summary>
     public InputActionMap actionMap { get; internal set; } = null!;
-    /// <summary>The action's live bindings, after the mask, device filter and the player's overrides.</summary>
+    /// <summary>The action's bindings as its description stores them, in order.</summary>
     public IReadOnlyList<InputBinding> bindings { get; internal set; } = Array.Empty<InputBinding>();
     /// <summary>Whether the action's map is enabled.</summary>
     public bool enabled => actionMap.enabled;

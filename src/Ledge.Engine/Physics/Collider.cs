@@ -11,7 +11,7 @@ namespace Ledge.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports overlaps (enter, stay, exit) and never blocks.</summary>
+    /// <summary>A trigger reports overlaps (enter and exit) and never blocks.</summary>
     public bool isTrigger;
     /// <summary>Centre of the shape in the object's local space (mirrored by a negative scale).</summary>
     public Vector2 offset;

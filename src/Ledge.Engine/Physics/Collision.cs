@@ -26,7 +26,7 @@ public sealed class Collision
     /// <summary>Velocity of the other body relative to the own one when the contact began, world units per second.</summary>
     public Vector2 relativeVelocity { get; private set; }
 
-    /// <summary>Contact point <paramref name="index"/> (below <see cref="contactCount"/>), its normal pointing away from the other collider.</summary>
+    /// <summary>Contact point <paramref name="index"/> (below <see cref="contactCount"/>), its normal pointing from the other collider towards this one.</summary>
     public ContactPoint GetContact(int index)
     {
         if ((uint)index >= (uint)contactCount) throw new ArgumentOutOfRangeException(nameof(index));

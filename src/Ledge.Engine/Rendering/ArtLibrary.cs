@@ -19,7 +19,7 @@ public sealed class ArtLibrary
     /// <summary>A library with no art (tests, headless runs without content).</summary>
     public static ArtLibrary Empty => new();
 
-    /// <summary>Every sprite, glyphs included, in load order (the atlas packs them so).</summary>
+    /// <summary>Every sprite, glyphs included, in load order.</summary>
     public IReadOnlyCollection<Sprite> Sprites => _ordered;
     /// <summary>Every font.</summary>
     public IReadOnlyCollection<PixelFont> Fonts => _fonts.Values;
