@@ -1,7 +1,7 @@
 namespace Ledge.Engine;
 
 /// <summary>Layer names to layer numbers and to masks for queries. Unknown names add nothing to a mask.</summary>
-public sealed class PhysicsLayers
+internal sealed class PhysicsLayers
 {
     private readonly IReadOnlyList<string> _names;
 

@@ -6,7 +6,7 @@ namespace Ledge.Engine;
 /// <summary>
 /// Gravity, named layers and which layers collide, from the <c>"physics"</c> object of content/settings.json.
 /// </summary>
-public sealed class PhysicsSettings
+internal sealed class PhysicsSettings
 {
     /// <summary>At most this many layers: one collision category bit each.</summary>
     public const int MaxLayers = 32;

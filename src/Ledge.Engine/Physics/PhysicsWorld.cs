@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     private float _lastMovedAngle;
 
     /// <summary>The physics of <paramref name="world"/> under <paramref name="settings"/>.</summary>
-    public PhysicsWorld(World world, PhysicsSettings settings)
+    internal PhysicsWorld(World world, PhysicsSettings settings)
     {
         _world = world;
         Settings = settings;
@@ -60,9 +60,9 @@ public sealed partial class PhysicsWorld
     internal long AetherTicks;
 
     /// <summary>Gravity, layers and the collision matrix in force.</summary>
-    public PhysicsSettings Settings { get; private set; }
+    internal PhysicsSettings Settings { get; private set; }
     /// <summary>Layer names and numbers.</summary>
-    public PhysicsLayers Layers { get; private set; }
+    internal PhysicsLayers Layers { get; private set; }
 
     /// <summary>Swaps the settings of a world that has no colliders yet (fixture worlds in tests).</summary>
     internal void UseSettings(PhysicsSettings settings)

@@ -25,7 +25,7 @@ public sealed class GameObject
     /// <summary>Position, rotation, scale and parent.</summary>
     public Transform transform { get; }
 
-    /// <summary>Physics layer index (see <see cref="PhysicsLayers"/>).</summary>
+    /// <summary>Physics layer index (see <see cref="PhysicsWorld.NameToLayer"/>).</summary>
     public int layer { get; set; }
 
     /// <summary>The tag that <see cref="World.FindWithTag"/> finds the object by ("Untagged" by default).</summary>
