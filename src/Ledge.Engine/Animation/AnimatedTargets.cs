@@ -1,13 +1,13 @@
 namespace Ledge.Engine;
 
 /// <summary>A component whose colour an animation clip can drive (sprites, UI images, texts).</summary>
-public interface IColored
+internal interface IColored
 {
     Color color { get; set; }
 }
 
 /// <summary>A component whose image an animation clip can swap (sprite renderers, UI images).</summary>
-public interface ISpriteTarget
+internal interface ISpriteTarget
 {
     Sprite? sprite { get; set; }
 }

@@ -3,15 +3,25 @@ namespace Ledge.Engine;
 /// <summary>What one track of a clip writes on its target object.</summary>
 public enum AnimatedProperty
 {
+    /// <summary>The picture of a <see cref="SpriteRenderer"/> or an image (frames, not keys).</summary>
     Sprite,
+    /// <summary>Local x position, world units.</summary>
     PositionX,
+    /// <summary>Local y position, world units.</summary>
     PositionY,
+    /// <summary>Local x scale.</summary>
     ScaleX,
+    /// <summary>Local y scale.</summary>
     ScaleY,
+    /// <summary>Local turn about z, degrees counter-clockwise.</summary>
     RotationZ,
+    /// <summary>Red of the target's colour, 0..1.</summary>
     ColorR,
+    /// <summary>Green of the target's colour, 0..1.</summary>
     ColorG,
+    /// <summary>Blue of the target's colour, 0..1.</summary>
     ColorB,
+    /// <summary>Opacity of the target's colour, 0..1.</summary>
     ColorA,
     /// <summary><c>SetActive</c> of the target object (never the animator's own object).</summary>
     Active,
@@ -21,7 +31,14 @@ public enum AnimatedProperty
     ComponentEnabled,
 }
 
-public enum KeyInterpolation { Linear, Step }
+/// <summary>How a float track finds values between its keys.</summary>
+public enum KeyInterpolation
+{
+    /// <summary>A straight line from key to key.</summary>
+    Linear,
+    /// <summary>Each key's value holds until the next key.</summary>
+    Step,
+}
 
 /// <summary>One key of a float track: a time in seconds from the clip's start and a value.</summary>
 public readonly record struct AnimationKey(float time, float value);
@@ -35,6 +52,7 @@ public readonly record struct SpriteFrame(float time, Sprite sprite);
 /// </summary>
 public sealed class AnimationTrack
 {
+    /// <summary>A track over <paramref name="keys"/> (or sprite <paramref name="frames"/>); flag properties are always stepped.</summary>
     public AnimationTrack(string path, AnimatedProperty property, KeyInterpolation interpolation,
         AnimationKey[] keys, SpriteFrame[]? frames = null, string? componentType = null)
     {
@@ -47,8 +65,11 @@ public sealed class AnimationTrack
         this.componentType = componentType;
     }
 
+    /// <summary>Child names from the animator's object to the target, "/"-separated; "" is the object itself.</summary>
     public string path { get; }
+    /// <summary>What the track writes.</summary>
     public AnimatedProperty property { get; }
+    /// <summary>How values between keys are found (flags always step).</summary>
     public KeyInterpolation interpolation { get; }
     /// <summary>Keys in ascending time (every property but <see cref="AnimatedProperty.Sprite"/>).</summary>
     public AnimationKey[] keys { get; }
@@ -142,6 +163,7 @@ public sealed class AnimationTrack
 /// </summary>
 public sealed class AnimationClip
 {
+    /// <summary>A clip of <paramref name="length"/> seconds made of <paramref name="tracks"/>.</summary>
     public AnimationClip(string name, float length, bool loop, AnimationTrack[] tracks)
     {
         this.name = name;
@@ -150,11 +172,15 @@ public sealed class AnimationClip
         this.tracks = tracks;
     }
 
+    /// <summary>The clip's name in its animation file.</summary>
     public string name { get; }
     /// <summary>Seconds.</summary>
     public float length { get; }
+    /// <summary>Whether the clip wraps to its start when played through.</summary>
     public bool loop { get; }
+    /// <summary>Everything the clip animates, one track per property of one object.</summary>
     public AnimationTrack[] tracks { get; }
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 }

@@ -4,7 +4,7 @@ namespace Ledge.Engine;
 /// Advances every enabled <see cref="Animator"/> once per frame, in creation order, and writes their clips.
 /// Allocation-free once every animator has entered its states.
 /// </summary>
-public sealed class AnimationSystem
+internal sealed class AnimationSystem
 {
     private readonly List<Animator> _animators = new();
     private readonly List<Animator> _added = new();

@@ -83,7 +83,11 @@ public sealed partial class Animator
         return true;
     }
 
+    /// <param name="t">a transform the clip drives, or one below it</param>
+    /// <param name="at">its world position</param>
     /// <param name="along">the lengths of the links from the animator down to <paramref name="t"/>: no turn of any of them takes it farther</param>
+    /// <param name="largest">the largest world size of any frame the clip shows</param>
+    /// <param name="reach">grown to the farthest a drawn picture can reach from the animator</param>
     private static bool OnlyDrawn(Transform t, Vector2 at, float along, Vector2 largest, ref float reach)
     {
         var cs = t.gameObject.Components;

@@ -55,27 +55,40 @@ public sealed partial class Animator : Component
 
     private AnimationClip? CurrentClip => _controller is not null && _state >= 0 ? _controller.states[_state].clip : null;
 
+    /// <inheritdoc/>
     protected override void Awake() => World.Animation.Register(this);
 
+    /// <inheritdoc/>
     protected override void OnEnable() => _state = -1;
 
     // ---- parameters ----------------------------------------------------------------------------
 
+    /// <summary>Index of a parameter of the controller, or -1: look it up once, then set by index without hashing.</summary>
     public int ParameterIndex(string parameterName) => _controller?.ParameterIndex(parameterName) ?? -1;
 
+    /// <summary>Sets a trigger; it stays set until a transition consumes it.</summary>
     public void SetTrigger(string parameterName) => SetTrigger(ParameterIndex(parameterName));
+    /// <summary>Sets a trigger by index; an index that is not a trigger is ignored.</summary>
     public void SetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) Write(parameter, 1f); }
 
+    /// <summary>Clears a trigger no transition has consumed yet.</summary>
     public void ResetTrigger(string parameterName) => ResetTrigger(ParameterIndex(parameterName));
+    /// <summary>Clears a trigger by index.</summary>
     public void ResetTrigger(int parameter) { if (Is(parameter, AnimatorParameterType.Trigger)) Write(parameter, 0f); }
 
+    /// <summary>Sets a flag parameter.</summary>
     public void SetBool(string parameterName, bool value) => SetBool(ParameterIndex(parameterName), value);
+    /// <summary>Sets a flag parameter by index; an index that is not a flag is ignored.</summary>
     public void SetBool(int parameter, bool value) { if (Is(parameter, AnimatorParameterType.Bool)) Write(parameter, value ? 1f : 0f); }
 
+    /// <summary>The flag's value; false for an unknown name.</summary>
     public bool GetBool(string parameterName) => GetBool(ParameterIndex(parameterName));
+    /// <summary>The flag's value by index; false when the index is not a flag.</summary>
     public bool GetBool(int parameter) => Is(parameter, AnimatorParameterType.Bool) && _values[parameter] != 0f;
 
+    /// <summary>Sets a float parameter (a speed factor or a threshold transitions compare).</summary>
     public void SetFloat(string parameterName, float value) => SetFloat(ParameterIndex(parameterName), value);
+    /// <summary>Sets a float parameter by index; an index that is not a float is ignored.</summary>
     public void SetFloat(int parameter, float value) { if (Is(parameter, AnimatorParameterType.Float)) Write(parameter, value); }
 
     private void Write(int parameter, float value)
@@ -87,6 +100,7 @@ public sealed partial class Animator : Component
 
     /// <summary>The float's value; 0 for an unknown name.</summary>
     public float GetFloat(string parameterName) => GetFloat(ParameterIndex(parameterName));
+    /// <summary>The float's value by index; 0 when the index is not a float.</summary>
     public float GetFloat(int parameter) => Is(parameter, AnimatorParameterType.Float) ? _values[parameter] : 0f;
 
     /// <summary>True while a trigger waits to be consumed.</summary>

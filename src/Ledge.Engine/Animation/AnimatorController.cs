@@ -1,6 +1,15 @@
 namespace Ledge.Engine;
 
-public enum AnimatorParameterType { Trigger, Bool, Float }
+/// <summary>The kind of a controller parameter.</summary>
+public enum AnimatorParameterType
+{
+    /// <summary>Set by code, cleared by the transition it fires.</summary>
+    Trigger,
+    /// <summary>A flag that stays as set.</summary>
+    Bool,
+    /// <summary>A number: a speed factor or a value compared with a threshold.</summary>
+    Float,
+}
 
 /// <summary>A named value that code sets and transitions test. Triggers and flags default to false.</summary>
 public sealed record AnimatorParameter(string name, AnimatorParameterType type, float defaultValue = 0f);
@@ -8,6 +17,7 @@ public sealed record AnimatorParameter(string name, AnimatorParameterType type, 
 /// <summary>A state plays one clip (or none) at <c>speed</c>, times the float parameter <c>speedParameter</c> when given.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>A state named <paramref name="name"/> playing <paramref name="clip"/>.</summary>
     public AnimatorState(string name, AnimationClip? clip, float speed = 1f, int speedParameter = -1)
     {
         this.name = name;
@@ -16,8 +26,11 @@ public sealed class AnimatorState
         this.speedParameter = speedParameter;
     }
 
+    /// <summary>The state's name, as transitions and <see cref="Animator.CurrentState"/> give it.</summary>
     public string name { get; }
+    /// <summary>The clip it plays, or null for a state that only waits.</summary>
     public AnimationClip? clip { get; }
+    /// <summary>Playback speed factor of the clip.</summary>
     public float speed { get; }
     /// <summary>Index of the float parameter multiplying the playback speed, or -1.</summary>
     public int speedParameter { get; }
@@ -25,7 +38,20 @@ public sealed class AnimatorState
     public int index { get; internal set; }
 }
 
-public enum AnimatorConditionMode { Trigger, True, False, Greater, Less }
+/// <summary>What a condition tests of its parameter.</summary>
+public enum AnimatorConditionMode
+{
+    /// <summary>The trigger is set.</summary>
+    Trigger,
+    /// <summary>The flag is true.</summary>
+    True,
+    /// <summary>The flag is false.</summary>
+    False,
+    /// <summary>The float is above the threshold.</summary>
+    Greater,
+    /// <summary>The float is below the threshold.</summary>
+    Less,
+}
 
 /// <summary>One test of a parameter: a trigger is set, a flag is true or false, a float is above or below <c>threshold</c>.</summary>
 public readonly record struct AnimatorCondition(int parameter, AnimatorConditionMode mode, float threshold = 0f);
@@ -37,6 +63,7 @@ public readonly record struct AnimatorCondition(int parameter, AnimatorCondition
 /// </summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>A transition from state index <paramref name="from"/> to <paramref name="to"/>.</summary>
     public AnimatorTransition(int from, int to, AnimatorCondition[] conditions, bool hasExitTime = false,
         float exitTime = 1f, bool canTransitionToSelf = false)
     {
@@ -50,9 +77,13 @@ public sealed class AnimatorTransition
 
     /// <summary>Source state index, or <see cref="AnimatorController.AnyState"/>.</summary>
     public int from { get; }
+    /// <summary>Target state index.</summary>
     public int to { get; }
+    /// <summary>All must hold for the transition to fire.</summary>
     public AnimatorCondition[] conditions { get; }
+    /// <summary>Whether the transition also waits for <see cref="exitTime"/>.</summary>
     public bool hasExitTime { get; }
+    /// <summary>Clip lengths the state must have played (1 = once through) before a timed transition fires.</summary>
     public float exitTime { get; }
     /// <summary>Only for "Any" transitions: may re-enter the state already playing.</summary>
     public bool canTransitionToSelf { get; }
@@ -64,11 +95,13 @@ public sealed class AnimatorTransition
 /// </summary>
 public sealed class AnimatorController
 {
+    /// <summary>The source index of an "Any" transition, which may leave every state.</summary>
     public const int AnyState = -1;
 
     private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
 
+    /// <summary>A state machine over <paramref name="states"/>, starting in <paramref name="defaultState"/>.</summary>
     public AnimatorController(string name, AnimatorParameter[] parameters, AnimatorState[] states, int defaultState,
         AnimatorTransition[] transitions)
     {
@@ -106,10 +139,15 @@ public sealed class AnimatorController
     /// <summary>Whether one of them waits for an exit time, so that time alone may fire it.</summary>
     internal bool TimedFrom(int state) => _timedFrom[state];
 
+    /// <summary>The controller's name in its animation file.</summary>
     public string name { get; }
+    /// <summary>The values code sets, by index.</summary>
     public AnimatorParameter[] parameters { get; }
+    /// <summary>The states, by index.</summary>
     public AnimatorState[] states { get; }
+    /// <summary>Index of the state an animator starts (and restarts) in.</summary>
     public int defaultState { get; }
+    /// <summary>Every transition, in the order they are tested.</summary>
     public AnimatorTransition[] transitions { get; }
 
     /// <summary>Index of a parameter, or -1. Allocation-free.</summary>
@@ -120,5 +158,6 @@ public sealed class AnimatorController
     public int StateIndex(string stateName) =>
         _stateIndex.TryGetValue(stateName, out int i) ? i : -1;
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 }

@@ -5,7 +5,7 @@ namespace Ledge.Engine;
 /// clips shared between controllers live in <c>anim/clips/NAME.json</c>. Loading reads and checks everything
 /// at once, so broken content fails at start rather than when a state is first entered.
 /// </summary>
-public sealed class AnimatorControllerLibrary
+internal sealed class AnimatorControllerLibrary
 {
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);

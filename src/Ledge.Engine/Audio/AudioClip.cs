@@ -35,11 +35,13 @@ public sealed class AudioClip
         _samples = samples;
     }
 
+    /// <summary>The clip's name, as content refers to it.</summary>
     public string name { get; }
 
     /// <summary>Samples per second.</summary>
     public int sampleRate { get; }
 
+    /// <summary>Length in samples.</summary>
     public int SampleCount { get; }
 
     /// <summary>Seconds at normal pitch.</summary>
@@ -70,5 +72,6 @@ public sealed class AudioClip
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{name} ({length:0.###} s)";
 }

@@ -10,6 +10,7 @@ public sealed class AudioLibrary
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
 
+    /// <summary>A library with no clips.</summary>
     public static AudioLibrary Empty => new();
 
     /// <summary>Clip names in load order (effects, then tunes, each by file name).</summary>
@@ -38,7 +39,6 @@ public sealed class AudioLibrary
         return library;
     }
 
-    /// <summary>Adds a clip under its name; <paramref name="source"/> is named if another clip already has it.</summary>
     /// <summary>
     /// Synthesises every clip on a thread-pool thread, longest first, so a tune never stalls a frame when it first
     /// plays (a long one takes a fifth of a second). Only the samples are made there; nothing else is touched.
@@ -59,6 +59,7 @@ public sealed class AudioLibrary
         });
     }
 
+    /// <summary>Adds a clip under its name; <paramref name="source"/> is named if another clip already has it.</summary>
     public void Add(AudioClip clip, string source = "")
     {
         if (_files.TryGetValue(clip.name, out var earlier))

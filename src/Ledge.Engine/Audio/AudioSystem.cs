@@ -19,6 +19,7 @@ public sealed class AudioSystem
     private int _voices;
     private float _masterVolume = 1f;
 
+    /// <summary>Sound for <paramref name="world"/>; without a backend every source still keeps its state, silently.</summary>
     public AudioSystem(World world, IAudioBackend? backend)
     {
         _world = world;

@@ -7,6 +7,7 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class SoundSource : Component
 {
+    /// <summary>The clip it plays.</summary>
     public AudioClip? clip;
     /// <summary>0..1.</summary>
     public float volume = 1f;
@@ -16,6 +17,7 @@ public sealed class SoundSource : Component
     public bool loop;
     /// <summary>0 (most important) .. 256 (least); decides who keeps a device voice when there are too few.</summary>
     public int priority = 128;
+    /// <summary>Starts playing whenever the source is enabled, from creation on.</summary>
     public bool playOnAwake;
     /// <summary>Silences the source without changing whether it plays.</summary>
     public bool mute;
@@ -54,10 +56,12 @@ public sealed class SoundSource : Component
         Position = 0;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (playOnAwake) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Stop();
 }

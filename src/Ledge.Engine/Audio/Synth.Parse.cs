@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Ledge.Engine;
 
-public static partial class Synth
+internal static partial class Synth
 {
     /// <summary>
     /// Reads a sound effect: either one layer's fields at the top, or <c>"layers": [ ... ]</c>.

@@ -4,7 +4,7 @@ namespace Ledge.Engine;
 /// Turns effect and tune definitions into mono samples. Deterministic: noise comes from a seeded
 /// generator, so the same definition gives the same samples, bit for bit.
 /// </summary>
-public static partial class Synth
+internal static partial class Synth
 {
     /// <summary>The drum kit's hits, one letter each: kick, snare, closed hat, open hat, tom.</summary>
     public const string DrumKeys = "KSHOT";

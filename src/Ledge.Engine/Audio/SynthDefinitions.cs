@@ -1,12 +1,12 @@
 namespace Ledge.Engine;
 
-public enum Wave { Square, Triangle, Saw, Sine, Noise }
+internal enum Wave { Square, Triangle, Saw, Sine, Noise }
 
 /// <summary>How a sliding frequency travels from start to end: evenly in Hz, or evenly in pitch.</summary>
-public enum SlideCurve { Linear, Exponential }
+internal enum SlideCurve { Linear, Exponential }
 
 /// <summary>How one voice sounds: waveform, envelope, vibrato, arpeggio, loudness and filter.</summary>
-public sealed class Tone
+internal sealed class Tone
 {
     public Wave wave = Wave.Square;
     /// <summary>Share of a square period spent high, 0.05..0.95.</summary>
@@ -35,7 +35,7 @@ public sealed class Tone
 }
 
 /// <summary>One voice of a sound effect: a tone that slides from one frequency to another.</summary>
-public sealed class EffectLayer
+internal sealed class EffectLayer
 {
     public Tone tone = new();
     /// <summary>Start frequency in Hz (for noise: how often a new random value is drawn).</summary>
@@ -56,7 +56,7 @@ public sealed class EffectLayer
 }
 
 /// <summary>A sound effect: layers mixed together, noise drawn from <see cref="seed"/>.</summary>
-public sealed class EffectDefinition
+internal sealed class EffectDefinition
 {
     public List<EffectLayer> layers = new();
     public uint seed = 1;
@@ -77,10 +77,10 @@ public sealed class EffectDefinition
 }
 
 /// <summary>One note (or drum hit) of a tune channel.</summary>
-public readonly record struct NoteEvent(int Step, int Steps, int Key);
+internal readonly record struct NoteEvent(int Step, int Steps, int Key);
 
 /// <summary>A line of a tune: its notes in steps, played by one instrument or the drum kit.</summary>
-public sealed class TuneChannel
+internal sealed class TuneChannel
 {
     public string name = "";
     /// <summary>Null for the drum kit.</summary>
@@ -100,7 +100,7 @@ public sealed class TuneChannel
 }
 
 /// <summary>A tune: channels on a common grid of steps.</summary>
-public sealed class TuneDefinition
+internal sealed class TuneDefinition
 {
     /// <summary>Beats per minute.</summary>
     public float tempo = 120f;

@@ -6,7 +6,7 @@ namespace Ledge.Engine;
 /// default position sits under the effects without being lost under them; the last sliver before 0 fades
 /// to silence, so the bottom of the slider is silent rather than a jump.
 /// </summary>
-public static class VolumeCurve
+internal static class VolumeCurve
 {
     /// <summary>Decibels from the top of the slider to the foot of its even part.</summary>
     public const float RangeDb = 15f;

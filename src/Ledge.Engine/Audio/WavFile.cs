@@ -1,7 +1,7 @@
 namespace Ledge.Engine;
 
 /// <summary>Writes a clip as 16-bit mono PCM WAV, to listen to what the synthesiser made.</summary>
-public static class WavFile
+internal static class WavFile
 {
     public static void Write(Stream output, ReadOnlySpan<float> samples, int sampleRate)
     {

@@ -10,8 +10,10 @@ public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Type> _byName = new(StringComparer.Ordinal);
 
+    /// <summary>A registry of the engine's own components.</summary>
     public ComponentRegistry() => AddAssembly(typeof(Component).Assembly);
 
+    /// <summary>Makes every public, concrete component of <paramref name="assembly"/> with a parameterless constructor nameable.</summary>
     public ComponentRegistry AddAssembly(Assembly assembly)
     {
         foreach (var t in assembly.GetExportedTypes())
@@ -36,9 +38,12 @@ public sealed class ComponentRegistry
         return this;
     }
 
+    /// <summary>The type content names <paramref name="name"/>.</summary>
     public bool TryGet(string name, out Type type) => _byName.TryGetValue(name, out type!);
 
+    /// <summary>The type content names <paramref name="name"/>, or null.</summary>
     public Type? Find(string name) => _byName.GetValueOrDefault(name);
 
+    /// <summary>Every nameable component type.</summary>
     public IEnumerable<Type> Types => _byName.Values;
 }

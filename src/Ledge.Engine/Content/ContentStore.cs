@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace Ledge.Engine;
 
 /// <summary>Settings of the engine read from content/settings.json.</summary>
-public sealed class EngineSettings
+internal sealed class EngineSettings
 {
     public PhysicsSettings Physics { get; init; } = new();
     /// <summary>Physics layer names; a layer's number is its index.</summary>
@@ -26,21 +26,26 @@ public sealed class ContentStore
     private readonly Dictionary<Type, Func<string, object?>> _assets = new();
     private readonly List<SceneDef> _scenes = new();
 
+    /// <summary>No content at all: a world built in code (tests) starts from it.</summary>
     public static readonly ContentStore Empty = new("", new ComponentRegistry(), new EngineSettings());
 
-    public ContentStore(string root, ComponentRegistry components, EngineSettings settings)
+    internal ContentStore(string root, ComponentRegistry components, EngineSettings settings)
     {
         Root = root;
         Components = components;
         Settings = settings;
     }
 
+    /// <summary>The content folder the store was read from ("" for one built in code).</summary>
     public string Root { get; }
     /// <summary>The pixel art and fonts of content/art.</summary>
     public ArtLibrary Art { get; private set; } = ArtLibrary.Empty;
+    /// <summary>The component types content may name.</summary>
     public ComponentRegistry Components { get; }
-    public EngineSettings Settings { get; }
+    internal EngineSettings Settings { get; }
+    /// <summary>The build's scenes in order: 0 is the menu, then the levels.</summary>
     public IReadOnlyList<SceneDef> Scenes => _scenes;
+    /// <summary>Templates by name: the file's path under templates/ without ".json".</summary>
     public IReadOnlyDictionary<string, Template> Templates => _templates;
 
     /// <summary>Makes sprites and fonts nameable from content fields.</summary>
@@ -52,10 +57,10 @@ public sealed class ContentStore
     }
 
     /// <summary>The animation controllers of content/anim.</summary>
-    public AnimatorControllerLibrary Animations { get; private set; } = AnimatorControllerLibrary.Empty;
+    internal AnimatorControllerLibrary Animations { get; private set; } = AnimatorControllerLibrary.Empty;
 
     /// <summary>Makes animation controllers nameable from content fields.</summary>
-    public void UseAnimations(AnimatorControllerLibrary animations)
+    internal void UseAnimations(AnimatorControllerLibrary animations)
     {
         Animations = animations;
         RegisterAssets<AnimatorController>(name => animations.TryGet(name, out var c) ? c : null);
@@ -71,9 +76,10 @@ public sealed class ContentStore
         RegisterAssets<AudioClip>(audio.Get);
     }
 
-    public void AddScene(SceneDef scene) => _scenes.Add(scene);
-    public void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
+    internal void AddScene(SceneDef scene) => _scenes.Add(scene);
+    internal void AddTemplate(string name, ObjectDef def) => _templates[name] = new Template(name, def);
 
+    /// <summary>The template of that name, or null.</summary>
     public Template? GetTemplate(string name) => _templates.GetValueOrDefault(name);
 
     /// <summary>Lets fields of type <typeparamref name="T"/> be set by name from content.</summary>
@@ -89,6 +95,7 @@ public sealed class ContentStore
 
     internal bool IsAssetType(Type type) => _assets.ContainsKey(type);
 
+    /// <summary>An asset of a registered type by name, or null.</summary>
     public T? GetAsset<T>(string name) where T : class =>
         _assets.TryGetValue(typeof(T), out var lookup) ? lookup(name) as T : null;
 

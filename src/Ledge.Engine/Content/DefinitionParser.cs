@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace Ledge.Engine;
 
 /// <summary>Reads scene and template files into definitions. Fields stay JSON until an object is built.</summary>
-public static class DefinitionParser
+internal static class DefinitionParser
 {
     public static JsonNode ParseFile(string file, string text) => ContentJson.Node(file, text);
 

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Ledge.Engine;
 
 /// <summary>One object as written in a scene or template file.</summary>
-public sealed class ObjectDef
+internal sealed class ObjectDef
 {
     public string File = "";
     public string Name = "Object";
@@ -23,7 +23,7 @@ public sealed class ObjectDef
 }
 
 /// <summary>One component as written in a file: its type name and its fields as JSON.</summary>
-public sealed class ComponentDef
+internal sealed class ComponentDef
 {
     public string Type = "";
     public readonly List<(string field, JsonNode? value)> Fields = new();
@@ -32,9 +32,11 @@ public sealed class ComponentDef
 /// <summary>A scene of the build list.</summary>
 public sealed class SceneDef
 {
+    /// <summary>The scene's name.</summary>
     public string Name = "";
+    /// <summary>The scene file, relative to the content folder.</summary>
     public string File = "";
-    public readonly List<ObjectDef> Objects = new();
+    internal readonly List<ObjectDef> Objects = new();
 }
 
 /// <summary>An object template that code copies (player characters, rockets, closed checkpoints...).</summary>
@@ -42,6 +44,7 @@ public sealed class Template
 {
     internal Template(string name, ObjectDef root) { Name = name; Root = root; }
 
+    /// <summary>The template's name: its file's path under templates/ without ".json".</summary>
     public string Name { get; }
     internal ObjectDef Root { get; }
 
@@ -49,7 +52,8 @@ public sealed class Template
     public string ObjectName => Root.Name;
 
     /// <summary>A template built in code (tests): an object tree with no file behind it.</summary>
-    public static Template FromDef(string name, ObjectDef root) => new(name, root);
+    internal static Template FromDef(string name, ObjectDef root) => new(name, root);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -9,8 +9,10 @@ public sealed class Localization
     private string _currentLanguage = "English";
     private Dictionary<string, string>? _current;
 
+    /// <summary>An empty table named <paramref name="name"/> (the file it comes from).</summary>
     public Localization(string name) => Name = name;
 
+    /// <summary>The table's name.</summary>
     public string Name { get; }
 
     /// <summary>The language <see cref="Get(string)"/> answers in. Changing it raises <see cref="LanguageChanged"/>.</summary>
@@ -29,8 +31,10 @@ public sealed class Localization
     /// <summary>Raised after <see cref="CurrentLanguage"/> has changed, so shown texts can follow.</summary>
     public event Action? LanguageChanged;
 
+    /// <summary>Every language that has at least one text.</summary>
     public IEnumerable<string> Languages => _byLanguage.Keys;
 
+    /// <summary>Sets one text.</summary>
     public void Set(string language, string key, string text)
     {
         if (!_byLanguage.TryGetValue(language, out var table)) _byLanguage[language] = table = new(StringComparer.Ordinal);
@@ -38,8 +42,10 @@ public sealed class Localization
         _current = null;
     }
 
+    /// <summary>Whether the language has a text for the key.</summary>
     public bool Has(string language, string key) => _byLanguage.TryGetValue(language, out var t) && t.ContainsKey(key);
 
+    /// <summary>The text of a key in a given language.</summary>
     public bool TryGet(string language, string key, out string text)
     {
         text = "";
@@ -63,6 +69,7 @@ public sealed class Localization
         return key.ToString();
     }
 
+    /// <summary>Every key of a language.</summary>
     public IEnumerable<string> Keys(string language) =>
         _byLanguage.TryGetValue(language, out var t) ? t.Keys : Enumerable.Empty<string>();
 

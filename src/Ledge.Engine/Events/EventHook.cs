@@ -11,6 +11,7 @@ public sealed class EventHook
 
     private readonly record struct Entry(Action Callback, Component? Owner, string? Description);
 
+    /// <summary>Callbacks and bindings in the hook.</summary>
     public int Count => _entries.Count;
 
     /// <summary>Adds a callback; when <paramref name="owner"/> is destroyed the callback is skipped.</summary>
@@ -18,6 +19,7 @@ public sealed class EventHook
 
     internal void AddBinding(Action callback, Component owner, string description) => _entries.Add(new Entry(callback, owner, description));
 
+    /// <summary>Removes every callback and binding.</summary>
     public void RemoveAllListeners() => _entries.Clear();
 
     /// <summary>Descriptions of the bindings from level data, for checks and tests ("Door.SetActive(False)").</summary>
@@ -26,6 +28,7 @@ public sealed class EventHook
         foreach (var e in _entries) if (e.Description is not null) yield return e.Description;
     }
 
+    /// <summary>Calls every callback in order, skipping those whose owner is destroyed.</summary>
     public void Invoke()
     {
         // Index loop: a callback may add to the hook; callbacks added during the call run too, as in a list walk.

@@ -1,9 +1,28 @@
 namespace Ledge.Engine;
 
 /// <summary>Value actions report a float continuously; button actions perform once per press.</summary>
-public enum InputActionType { Value, Button }
+public enum InputActionType
+{
+    /// <summary>Reports its value on every change (movement).</summary>
+    Value,
+    /// <summary>Performs once per press (jump).</summary>
+    Button,
+}
 
-public enum InputActionPhase { Disabled, Waiting, Started, Performed, Canceled }
+/// <summary>Where an action is in its press: the order is the order a press goes through.</summary>
+public enum InputActionPhase
+{
+    /// <summary>Its map is disabled.</summary>
+    Disabled,
+    /// <summary>Enabled and at rest.</summary>
+    Waiting,
+    /// <summary>Actuated, not yet performed.</summary>
+    Started,
+    /// <summary>Performed (pressed past the press point, or a value set).</summary>
+    Performed,
+    /// <summary>Let go, back to rest.</summary>
+    Canceled,
+}
 
 /// <summary>What a notification handler receives: the action, the phase it entered and its value then.</summary>
 public readonly struct CallbackContext
@@ -18,14 +37,21 @@ public readonly struct CallbackContext
         this.time = time;
     }
 
+    /// <summary>The action that changed phase.</summary>
     public InputAction action { get; }
+    /// <summary>The phase it entered.</summary>
     public InputActionPhase phase { get; }
     /// <summary>Real seconds since start of the update that sent this notification.</summary>
     public double time { get; }
+    /// <summary>The action was just actuated.</summary>
     public bool started => phase == InputActionPhase.Started;
+    /// <summary>The action has just been performed (a button pressed past the press point, a value changed).</summary>
     public bool performed => phase == InputActionPhase.Performed;
+    /// <summary>The action has just been let go (back to zero).</summary>
     public bool canceled => phase == InputActionPhase.Canceled;
+    /// <summary>The action's value at the notification: −1..1 for an axis, 0..1 for a button.</summary>
     public float ReadValue() => _value;
+    /// <summary>Whether the value was past the press point.</summary>
     public bool ReadValueAsButton() => MathF.Abs(_value) >= InputAction.PressPoint;
 }
 
@@ -69,16 +95,26 @@ public sealed class InputAction
         this.expectedControlType = expectedControlType;
     }
 
+    /// <summary>The action's name in its map ("Jump").</summary>
     public string name { get; }
+    /// <summary>Whether it is a value or a button.</summary>
     public InputActionType type { get; }
+    /// <summary>The control type the description names ("Axis", "Button").</summary>
     public string expectedControlType { get; }
+    /// <summary>The map the action belongs to.</summary>
     public InputActionMap actionMap { get; internal set; } = null!;
+    /// <summary>The action's bindings as its description stores them, in order.</summary>
     public IReadOnlyList<InputBinding> bindings { get; internal set; } = Array.Empty<InputBinding>();
+    /// <summary>Whether the action's map is enabled.</summary>
     public bool enabled => actionMap.enabled;
+    /// <summary>The phase the action is in now.</summary>
     public InputActionPhase phase { get; private set; } = InputActionPhase.Disabled;
 
+    /// <summary>Raised when the action is first actuated.</summary>
     public event Action<CallbackContext>? started;
+    /// <summary>Raised when the action is performed.</summary>
     public event Action<CallbackContext>? performed;
+    /// <summary>Raised when the action returns to rest.</summary>
     public event Action<CallbackContext>? canceled;
 
     /// <summary>The value this frame: −1..1 for an axis, 0..1 for a button; 0 while disabled.</summary>
@@ -87,10 +123,14 @@ public sealed class InputAction
     /// <summary>True while a button (or value) is held past the press point.</summary>
     public bool IsPressed() => enabled && _isPressed;
 
+    /// <summary>Whether the action was performed in this frame's input step.</summary>
     public bool WasPerformedThisFrame() => enabled && _system is not null && _performedFrame == _system.FrameNumber;
+    /// <summary>Whether a button went past the press point in this frame's input step.</summary>
     public bool WasPressedThisFrame() => enabled && _system is not null && _pressedFrame == _system.FrameNumber;
+    /// <summary>Whether a button was let go in this frame's input step.</summary>
     public bool WasReleasedThisFrame() => enabled && _system is not null && _releasedFrame == _system.FrameNumber;
 
+    /// <inheritdoc/>
     public override string ToString() => actionMap is null ? name : actionMap.name + "/" + name;
 
     internal void OnMapEnabled(InputSystem system)

@@ -27,8 +27,11 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
     public static InputActionAsset FromJson(InputSystem system, string json) => InputActionParser.Parse(system, json);
 
     internal InputSystem System { get; }
+    /// <summary>The description's name.</summary>
     public string name { get; }
+    /// <summary>Its maps in stored order.</summary>
     public IReadOnlyList<InputActionMap> actionMaps { get; }
+    /// <summary>Its control schemes in stored order.</summary>
     public IReadOnlyList<InputControlScheme> controlSchemes { get; }
 
     /// <summary>True while any map of the description is enabled.</summary>
@@ -55,9 +58,12 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         set { _devices = value; RefreshActiveBindings(); }
     }
 
+    /// <summary>Enables every map.</summary>
     public void Enable() { foreach (var m in actionMaps) m.Enable(); }
+    /// <summary>Disables every map, canceling actions in progress.</summary>
     public void Disable() { foreach (var m in actionMaps) m.Disable(); }
 
+    /// <summary>The map named <paramref name="mapName"/> (case-insensitive), or null / an exception when missing.</summary>
     public InputActionMap? FindActionMap(string mapName, bool throwIfNotFound = false)
     {
         foreach (var m in actionMaps)
@@ -95,6 +101,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
         return -1;
     }
 
+    /// <summary>Whether the action belongs to one of this description's maps.</summary>
     public bool Contains(InputAction action) => action.actionMap is { } m && m.asset == this;
 
     /// <summary>Disables every map (canceling actions in progress); the description cannot be enabled again.</summary>
@@ -107,6 +114,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     internal void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
+    /// <summary>Every action of every map, map by map.</summary>
     public IEnumerator<InputAction> GetEnumerator()
     {
         foreach (var m in actionMaps)
@@ -116,6 +124,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 
     private int _overridesVersion = -1;

@@ -16,7 +16,7 @@ namespace Ledge.Engine;
 /// A composite binding has path "1DAxis" and is followed by its parts named "negative" and "positive".
 /// Any fault (bad JSON, a missing field, an unknown control path or action) throws <see cref="ContentException"/>.
 /// </summary>
-public static class InputActionParser
+internal static class InputActionParser
 {
     // Descriptions live in code, not in a file: the fault names the description instead.
     private const string Source = "input actions";

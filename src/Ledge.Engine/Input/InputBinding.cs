@@ -6,13 +6,20 @@ namespace Ledge.Engine;
 /// </summary>
 public readonly record struct InputBinding
 {
+    /// <summary>The part's name inside a composite ("negative", "positive"), or the composite's own name.</summary>
     public string name { get; init; }
+    /// <summary>The control path ("&lt;Keyboard&gt;/space") or the composite's kind ("1DAxis").</summary>
     public string path { get; init; }
+    /// <summary>Binding groups separated by ';' (the control schemes that use it).</summary>
     public string groups { get; init; }
+    /// <summary>Name of the action it drives.</summary>
     public string action { get; init; }
+    /// <summary>True for the head of a composite, whose parts follow it.</summary>
     public bool isComposite { get; init; }
+    /// <summary>True for a part of the composite before it.</summary>
     public bool isPartOfComposite { get; init; }
 
+    /// <summary>A plain binding of one control.</summary>
     public InputBinding(string path, string groups = "", string action = "", string name = "")
     {
         this.path = path;
@@ -44,6 +51,7 @@ public readonly record struct InputDeviceRequirement(string controlPath, bool is
 /// <summary>A named control scheme: the binding group it selects and the devices it needs.</summary>
 public sealed class InputControlScheme
 {
+    /// <summary>A scheme named <paramref name="name"/> selecting <paramref name="bindingGroup"/>.</summary>
     public InputControlScheme(string name, string bindingGroup, IReadOnlyList<InputDeviceRequirement> deviceRequirements)
     {
         this.name = name;
@@ -51,9 +59,13 @@ public sealed class InputControlScheme
         this.deviceRequirements = deviceRequirements;
     }
 
+    /// <summary>The scheme's name ("Keyboard", "Gamepad").</summary>
     public string name { get; }
+    /// <summary>The binding group it selects.</summary>
     public string bindingGroup { get; }
+    /// <summary>The devices the scheme needs.</summary>
     public IReadOnlyList<InputDeviceRequirement> deviceRequirements { get; }
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 }

@@ -1,13 +1,19 @@
 namespace Ledge.Engine;
 
 /// <summary>Which device a bindable control lives on.</summary>
-public enum InputDeviceKind { Keyboard, Gamepad }
+public enum InputDeviceKind
+{
+    /// <summary>Keys of the keyboard.</summary>
+    Keyboard,
+    /// <summary>A pad.</summary>
+    Gamepad,
+}
 
 /// <summary>
 /// The fixed table of bindable controls, each with a small integer id, so a frame reads every control
 /// into one array and bindings index it without string look-ups.
 /// </summary>
-public static class InputControls
+internal static class InputControls
 {
     internal enum Source : byte { Key, Button, AxisNegative, AxisPositive }
 

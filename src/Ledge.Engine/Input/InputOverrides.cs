@@ -9,6 +9,7 @@ namespace Ledge.Engine;
 /// </summary>
 public readonly record struct InputOverride(Key Key1, Key Key2, GamepadButton? Button)
 {
+    /// <summary>Whether the override names any key (else the stored keys stay).</summary>
     public bool HasKeys => Key1 != Key.None || Key2 != Key.None;
 }
 
@@ -21,12 +22,15 @@ public sealed class InputOverrides
 {
     private readonly List<KeyValuePair<string, InputOverride>> _entries = new();
 
+    /// <summary>Overridden paths.</summary>
     public int Count => _entries.Count;
+    /// <summary>The overrides in the order they were first set.</summary>
     public IReadOnlyList<KeyValuePair<string, InputOverride>> Entries => _entries;
 
     /// <summary>Bumped on every change, so a description can tell it must lay the layer over again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The override of an action path (case-insensitive).</summary>
     public bool TryGet(string path, out InputOverride value)
     {
         foreach (var e in _entries)
@@ -35,6 +39,7 @@ public sealed class InputOverrides
         return false;
     }
 
+    /// <summary>Sets or replaces the override of an action path.</summary>
     public void Set(string path, InputOverride value)
     {
         Version++;
@@ -43,24 +48,28 @@ public sealed class InputOverrides
         _entries.Add(new(path, value));
     }
 
+    /// <summary>Drops an action's override: its stored bindings apply again.</summary>
     public void Remove(string path)
     {
         Version++;
         _entries.RemoveAll(e => string.Equals(e.Key, path, StringComparison.OrdinalIgnoreCase));
     }
 
+    /// <summary>Drops every override.</summary>
     public void Clear()
     {
         Version++;
         _entries.Clear();
     }
 
+    /// <summary>Replaces every override with a copy of <paramref name="other"/>'s.</summary>
     public void CopyFrom(InputOverrides other)
     {
         Clear();
         _entries.AddRange(other._entries);
     }
 
+    /// <inheritdoc/>
     public override string ToString()
     {
         var sb = new StringBuilder();

@@ -10,17 +10,20 @@ public sealed class InputRecorder : IInputBackend
     private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
     private readonly IInputBackend _inner;
 
+    /// <summary>Records <paramref name="inner"/> into <paramref name="recording"/> (a new one when null).</summary>
     public InputRecorder(IInputBackend inner, InputRecording? recording = null)
     {
         _inner = inner;
         Recording = recording ?? new InputRecording();
     }
 
+    /// <summary>The run being recorded.</summary>
     public InputRecording Recording { get; }
 
     /// <summary>Real seconds of the frame about to be stepped; stored with the next poll.</summary>
     public float FrameSeconds { get; set; }
 
+    /// <inheritdoc/>
     public void Poll()
     {
         _inner.Poll();
@@ -43,14 +46,22 @@ public sealed class InputRecorder : IInputBackend
         });
     }
 
+    /// <inheritdoc/>
     public bool IsKeyDown(Key key) => _inner.IsKeyDown(key);
+    /// <inheritdoc/>
     public bool GamepadConnected => _inner.GamepadConnected;
+    /// <inheritdoc/>
     public bool IsGamepadButtonDown(GamepadButton button) => _inner.IsGamepadButtonDown(button);
+    /// <inheritdoc/>
     public float GetGamepadAxis(GamepadAxis axis) => _inner.GetGamepadAxis(axis);
     // The game sees only what a recording can hold, so the replay sees the same.
+    /// <inheritdoc/>
     public int PointerCount => Math.Min(_inner.PointerCount, InputRecording.MaxPointers);
+    /// <inheritdoc/>
     public PointerState GetPointer(int index) => _inner.GetPointer(index);
+    /// <inheritdoc/>
     public float MouseWheel => _inner.MouseWheel;
+    /// <inheritdoc/>
     public string GamepadName => _inner.GamepadName;
 }
 
@@ -64,13 +75,16 @@ public sealed class ReplayInput : HeadlessInput
     private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
     private int _next;
 
+    /// <summary>Plays <paramref name="recording"/> from its first frame.</summary>
     public ReplayInput(InputRecording recording) { Recording = recording; }
 
+    /// <summary>The run being played.</summary>
     public InputRecording Recording { get; }
 
     /// <summary>Frames already played.</summary>
     public int FramesPlayed => _next;
 
+    /// <summary>Whether every frame has been played.</summary>
     public bool Finished => _next >= Recording.Frames.Count;
 
     /// <summary>Real seconds of the frame the next poll plays (0 when finished).</summary>
@@ -87,6 +101,7 @@ public sealed class ReplayInput : HeadlessInput
         while (_nextEvent < events.Count && events[_nextEvent].Frame == frame) into.Add(events[_nextEvent++]);
     }
 
+    /// <inheritdoc/>
     public override void Poll()
     {
         ReleaseAll();

@@ -9,7 +9,9 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class InputFrame
 {
+    /// <summary>Real seconds of the frame.</summary>
     public float Seconds { get; init; }
+    /// <summary>Whether a pad was plugged in.</summary>
     public bool GamepadConnected { get; init; }
     /// <summary>Bit <c>(int)key</c> set while that key is down.</summary>
     public UInt128 Keys { get; init; }
@@ -17,11 +19,14 @@ public sealed class InputFrame
     public uint Buttons { get; init; }
     /// <summary>Indexed by <see cref="GamepadAxis"/>.</summary>
     public float[] Axes { get; init; } = new float[InputRecording.AxisCount];
+    /// <summary>Pointers of the frame, reference canvas pixels.</summary>
     public PointerState[] Pointers { get; init; } = Array.Empty<PointerState>();
     /// <summary>Mouse-wheel notches of the frame.</summary>
     public float Wheel { get; init; }
 
+    /// <summary>Whether the key was down in the frame.</summary>
     public bool IsKeyDown(Key key) => (Keys & (UInt128.One << (int)key)) != 0;
+    /// <summary>Whether the pad button was down in the frame.</summary>
     public bool IsButtonDown(GamepadButton button) => (Buttons & (1u << (int)button)) != 0;
 }
 
@@ -75,13 +80,17 @@ public sealed class InputRecording
     /// <summary>Largest recording text read: a generous 64 bytes a frame.</summary>
     public const long MaxBytes = MaxFrames * 64L;
 
+    /// <summary>The format version the recording was read with.</summary>
     public int Version { get; init; } = FormatVersion;
+    /// <summary>The world's random seed.</summary>
     public ulong Seed { get; set; }
+    /// <summary>Index of the scene the run began in.</summary>
     public int StartScene { get; set; }
     /// <summary>The device's local date and time when the run began.</summary>
     public DateTime Clock { get; set; } = DefaultClock;
     /// <summary>Whether the device reported a network.</summary>
     public bool Network { get; set; }
+    /// <summary>The device state of every frame, in order.</summary>
     public List<InputFrame> Frames { get; } = new();
     private readonly Dictionary<string, int> _headerLines = new(StringComparer.Ordinal);
 
@@ -132,6 +141,7 @@ public sealed class InputRecording
         AtomicFile.WriteAllBytes(full, bytes);
     }
 
+    /// <summary>The recording as its stored text; a header value that would break the one-line format throws.</summary>
     public string ToText()
     {
         var inv = CultureInfo.InvariantCulture;

@@ -1,7 +1,15 @@
 namespace Ledge.Engine;
 
 /// <summary>What the player used last: keys, a pad, or a mouse click or touch.</summary>
-public enum InputDevice { Keyboard, Gamepad, Pointer }
+public enum InputDevice
+{
+    /// <summary>A key.</summary>
+    Keyboard,
+    /// <summary>A pad button or stick.</summary>
+    Gamepad,
+    /// <summary>A mouse click or a touch.</summary>
+    Pointer,
+}
 
 /// <summary>
 /// The input-action facility of one world. Once per frame it polls the backend, reads every bindable
@@ -18,11 +26,13 @@ public sealed partial class InputSystem
     private readonly bool[] _deviceDown = new bool[InputControls.Count];
     private bool _pointerDown;
 
+    /// <summary>The input step of a world, reading <paramref name="backend"/>.</summary>
     public InputSystem(IInputBackend backend) { Backend = backend; }
 
     /// <summary>The device the player pressed something on last: prompts and touch buttons follow it.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
+    /// <summary>The devices read every frame.</summary>
     public IInputBackend Backend { get; }
 
     /// <summary>Real seconds since start at the last update.</summary>

@@ -29,6 +29,7 @@ public sealed class InputTape : IInputBackend
         public int FirstPointer, Pointers;
     }
 
+    /// <summary>A tape over the devices of <paramref name="inner"/>; it keeps nothing until <see cref="Begin"/>.</summary>
     public InputTape(IInputBackend inner) => _inner = inner;
 
     /// <summary>The backend this tape reads.</summary>
@@ -37,8 +38,10 @@ public sealed class InputTape : IInputBackend
     /// <summary>Real seconds of the frame about to be stepped; stored with the next poll.</summary>
     public float FrameSeconds { get; set; }
 
+    /// <summary>Whether polls are being kept (from <see cref="Begin"/> to <see cref="Stop"/>).</summary>
     public bool Recording { get; private set; }
 
+    /// <summary>While set, the devices read as idle and nothing is polled or kept (a watched run owns the game).</summary>
     public bool Muted { get; set; }
 
     /// <summary>Frames kept since <see cref="Begin"/>.</summary>
@@ -52,6 +55,7 @@ public sealed class InputTape : IInputBackend
         Recording = true;
     }
 
+    /// <summary>Stops keeping frames; what was kept stays until the next <see cref="Begin"/>.</summary>
     public void Stop() => Recording = false;
 
     /// <summary>Copies frames [<paramref name="from"/>, <paramref name="to"/>) into <paramref name="into"/>'s frame list.</summary>
@@ -72,6 +76,7 @@ public sealed class InputTape : IInputBackend
         }
     }
 
+    /// <inheritdoc/>
     public void Poll()
     {
         if (Muted) return;
@@ -100,12 +105,20 @@ public sealed class InputTape : IInputBackend
         _pointerCount += pointers;
     }
 
+    /// <inheritdoc/>
     public bool IsKeyDown(Key key) => !Muted && _inner.IsKeyDown(key);
+    /// <inheritdoc/>
     public bool GamepadConnected => !Muted && _inner.GamepadConnected;
+    /// <inheritdoc/>
     public bool IsGamepadButtonDown(GamepadButton button) => !Muted && _inner.IsGamepadButtonDown(button);
+    /// <inheritdoc/>
     public float GetGamepadAxis(GamepadAxis axis) => Muted ? 0f : _inner.GetGamepadAxis(axis);
+    /// <inheritdoc/>
     public int PointerCount => Muted ? 0 : _inner.PointerCount;
+    /// <inheritdoc/>
     public PointerState GetPointer(int index) => _inner.GetPointer(index);
+    /// <inheritdoc/>
     public float MouseWheel => Muted ? 0f : _inner.MouseWheel;
+    /// <inheritdoc/>
     public string GamepadName => _inner.GamepadName;
 }

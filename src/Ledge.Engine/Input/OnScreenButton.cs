@@ -7,6 +7,7 @@ namespace Ledge.Engine;
 /// </summary>
 public class OnScreenButton : Component
 {
+    /// <summary>The control it stands for, as a binding path.</summary>
     public string controlPath = "";
 
     private string? _held;
@@ -14,8 +15,10 @@ public class OnScreenButton : Component
     /// <summary>The value the control reads while pressed.</summary>
     protected virtual float PressedValue => 1f;
 
+    /// <summary>Whether the button is held.</summary>
     public bool isPressed => _held is not null;
 
+    /// <summary>Starts acting as the control (from a UI button's press hook).</summary>
     [Bindable]
     public void Press()
     {
@@ -24,6 +27,7 @@ public class OnScreenButton : Component
         _held = controlPath;
     }
 
+    /// <summary>Stops acting as the control.</summary>
     [Bindable]
     public void Release()
     {
@@ -32,6 +36,7 @@ public class OnScreenButton : Component
         _held = null;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Release();
 }
 
@@ -41,7 +46,9 @@ public class OnScreenButton : Component
 /// </summary>
 public class OnScreenAxisButton : OnScreenButton
 {
+    /// <summary>The axis value pushed while pressed, -1..1.</summary>
     public float value = 1f;
 
+    /// <inheritdoc/>
     protected override float PressedValue => value;
 }

@@ -9,6 +9,7 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
     private static readonly string[] Reserved = ["ledge-input", "seed", "scene", "clock", "network", "frames", "end", "event"];
     private readonly List<KeyValuePair<string, string>> _entries = new();
 
+    /// <summary>Further header lines.</summary>
     public int Count => _entries.Count;
 
     /// <summary>The keys in the order first set.</summary>
@@ -17,6 +18,7 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
         get { foreach (var e in _entries) yield return e.Key; }
     }
 
+    /// <summary>Whether the recording has <paramref name="key"/>.</summary>
     public bool ContainsKey(string key) => TryGetValue(key, out _);
 
     /// <summary>The value of <paramref name="key"/>; setting a key already there replaces its value in place.</summary>
@@ -41,6 +43,7 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
         _entries.Add(new(key, value));
     }
 
+    /// <summary>The value of <paramref name="key"/>, when the recording has it.</summary>
     public bool TryGetValue(string key, out string value)
     {
         foreach (var e in _entries)
@@ -60,6 +63,7 @@ public sealed class RecordingHeader : IEnumerable<KeyValuePair<string, string>>
 
     internal static bool IsReserved(string key) => Array.IndexOf(Reserved, key) >= 0;
 
+    /// <summary>The lines in stored order.</summary>
     public IEnumerator<KeyValuePair<string, string>> GetEnumerator() => _entries.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

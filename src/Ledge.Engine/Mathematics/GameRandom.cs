@@ -5,10 +5,13 @@ public sealed class GameRandom
 {
     private ulong _state;
 
+    /// <summary>A source started from <paramref name="seed"/>.</summary>
     public GameRandom(ulong seed) => Reseed(seed);
 
+    /// <summary>The seed it was last started from.</summary>
     public ulong Seed { get; private set; }
 
+    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
     public void Reseed(ulong seed)
     {
         Seed = seed;

@@ -12,6 +12,7 @@ public static class VectorMath
         return len > 1e-5f ? v / len : Vector2.Zero;
     }
 
+    /// <summary>Unit vector of v; the zero vector stays zero (never NaN).</summary>
     public static Vector3 Normalized(Vector3 v)
     {
         float len = v.Length();
@@ -29,6 +30,7 @@ public static class VectorMath
         return cross < 0 ? -unsigned : unsigned;
     }
 
+    /// <summary>Turns v counter-clockwise by <paramref name="degrees"/>; an unturned vector comes back bit for bit.</summary>
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
         // Most things are not turned: cos 0 = 1 and sin +0 = +0 give these very bits without the sine and cosine.
@@ -38,5 +40,6 @@ public static class VectorMath
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
+    /// <summary>The x and y of a 3-D position (the world is drawn in x-y).</summary>
     public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
 }

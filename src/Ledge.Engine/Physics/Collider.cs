@@ -11,9 +11,11 @@ namespace Ledge.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>A trigger reports overlaps (enter and exit) and never blocks.</summary>
     public bool isTrigger;
     /// <summary>Centre of the shape in the object's local space (mirrored by a negative scale).</summary>
     public Vector2 offset;
+    /// <summary>Friction against other colliders; 0 slides like ice.</summary>
     public float friction = 0.4f;
     /// <summary>0 = no bounce, 1 = keeps all speed.</summary>
     public float bounciness;
@@ -54,9 +56,13 @@ public abstract class Collider : Component
     /// <summary>Gives the fixtures already on <paramref name="body"/> the shape's new size in place; false when they must be built again.</summary>
     internal virtual bool TryResize(Body body, Vector2 center, float angle, Vector2 scale) => false;
 
+    /// <inheritdoc/>
     protected override void Awake() => World.Physics.Register(this);
+    /// <inheritdoc/>
     protected override void OnEnable() => World.Physics.MarkDirty();
+    /// <inheritdoc/>
     protected override void OnDisable() => World.Physics.Detach(this);
+    /// <inheritdoc/>
     protected override void OnDestroy() => World.Physics.Unregister(this);
 
     internal Fixture AddFixture(Body body, nkast.Aether.Physics2D.Collision.Shapes.Shape shape, int layerOverride = -1)

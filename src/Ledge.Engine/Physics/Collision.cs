@@ -19,12 +19,14 @@ public sealed class Collision
     public Collider otherCollider { get; private set; } = null!;
     /// <summary>The other collider's rigid body, if it has one.</summary>
     public RigidBody? rigidbody { get; private set; }
+    /// <summary>The other object's transform.</summary>
     public Transform transform => gameObject.transform;
     /// <summary>Points of the contact; 0 on exit.</summary>
     public int contactCount { get; private set; }
     /// <summary>Velocity of the other body relative to the own one when the contact began, world units per second.</summary>
     public Vector2 relativeVelocity { get; private set; }
 
+    /// <summary>Contact point <paramref name="index"/> (below <see cref="contactCount"/>), its normal pointing from the other collider towards this one.</summary>
     public ContactPoint GetContact(int index)
     {
         if ((uint)index >= (uint)contactCount) throw new ArgumentOutOfRangeException(nameof(index));

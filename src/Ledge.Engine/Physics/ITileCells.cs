@@ -6,7 +6,9 @@ namespace Ledge.Engine;
 /// </summary>
 public interface ITileCells
 {
+    /// <summary>Cells across.</summary>
     int width { get; }
+    /// <summary>Cells up.</summary>
     int height { get; }
     /// <summary>Blocks from every side.</summary>
     bool IsSolid(int x, int y);

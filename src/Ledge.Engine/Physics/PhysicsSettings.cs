@@ -6,7 +6,7 @@ namespace Ledge.Engine;
 /// <summary>
 /// Gravity, named layers and which layers collide, from the <c>"physics"</c> object of content/settings.json.
 /// </summary>
-public sealed class PhysicsSettings
+internal sealed class PhysicsSettings
 {
     /// <summary>At most this many layers: one collision category bit each.</summary>
     public const int MaxLayers = 32;
@@ -20,6 +20,7 @@ public sealed class PhysicsSettings
     // Row i: bit j set when layer i collides with layer j. Kept symmetric.
     private readonly uint[] _matrix = new uint[MaxLayers];
 
+    /// <summary>The defaults: Earth's gravity, the "Default" layer only, every layer colliding.</summary>
     public PhysicsSettings() : this(DefaultGravity, DefaultLayers, []) { }
 
     /// <param name="gravity">World units per second squared.</param>
@@ -48,6 +49,7 @@ public sealed class PhysicsSettings
     /// <summary>Layer names; the index is the layer number.</summary>
     public IReadOnlyList<string> Layers { get; }
 
+    /// <summary>Whether colliders on the two layers touch.</summary>
     public bool Collides(int layerA, int layerB) => (CollisionMask(layerA) & (1u << (layerB & 31))) != 0;
 
     /// <summary>Bits of the layers that <paramref name="layer"/> collides with.</summary>

@@ -28,7 +28,8 @@ public sealed partial class PhysicsWorld
     private AVec _lastMovedAt;
     private float _lastMovedAngle;
 
-    public PhysicsWorld(World world, PhysicsSettings settings)
+    /// <summary>The physics of <paramref name="world"/> under <paramref name="settings"/>.</summary>
+    internal PhysicsWorld(World world, PhysicsSettings settings)
     {
         _world = world;
         Settings = settings;
@@ -58,8 +59,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Stopwatch ticks spent inside Aether's own step (measurement: the rest is the engine's).</summary>
     internal long AetherTicks;
 
-    public PhysicsSettings Settings { get; private set; }
-    public PhysicsLayers Layers { get; private set; }
+    /// <summary>Gravity, layers and the collision matrix in force.</summary>
+    internal PhysicsSettings Settings { get; private set; }
+    /// <summary>Layer names and numbers.</summary>
+    internal PhysicsLayers Layers { get; private set; }
 
     /// <summary>Swaps the settings of a world that has no colliders yet (fixture worlds in tests).</summary>
     internal void UseSettings(PhysicsSettings settings)
@@ -80,11 +83,17 @@ public sealed partial class PhysicsWorld
     /// <summary>World units per second squared.</summary>
     public Vector2 gravity => Settings.Gravity;
 
+    /// <summary>The layer number of a name, -1 when there is none.</summary>
     public int NameToLayer(string name) => Layers.NameToLayer(name);
+    /// <summary>The mask of one layer, for queries.</summary>
     public int GetMask(string name) => Layers.GetMask(name);
+    /// <summary>The mask of two layers.</summary>
     public int GetMask(string a, string b) => Layers.GetMask(a, b);
+    /// <summary>The mask of three layers.</summary>
     public int GetMask(string a, string b, string c) => Layers.GetMask(a, b, c);
+    /// <summary>The mask of any layers (allocates its array: prefer the span form in per-frame code).</summary>
     public int GetMask(params string[] names) => Layers.GetMask(names);
+    /// <summary>The mask of any layers, without allocating.</summary>
     public int GetMask(ReadOnlySpan<string> names) => Layers.GetMask(names);
 
     // ---- registration -----------------------------------------------------------------------

@@ -14,7 +14,9 @@ public readonly struct RaycastHit
         this.distance = distance;
     }
 
+    /// <summary>Whether the ray met a collider.</summary>
     public bool hit { get; }
+    /// <summary>The collider met, or null.</summary>
     public Collider? collider { get; }
     /// <summary>World position where the ray met the surface.</summary>
     public Vector2 point { get; }
@@ -22,7 +24,9 @@ public readonly struct RaycastHit
     public Vector2 normal { get; }
     /// <summary>World units from the ray's origin to <see cref="point"/>.</summary>
     public float distance { get; }
+    /// <summary>The transform of the object met, or null.</summary>
     public Transform? transform => collider?.transform;
 
+    /// <summary>True when something was hit, so a cast reads as a condition.</summary>
     public static implicit operator bool(RaycastHit h) => h.hit;
 }

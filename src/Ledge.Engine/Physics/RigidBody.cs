@@ -10,9 +10,11 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class RigidBody : Component
 {
+    /// <summary>Dynamic bodies fall and are pushed; kinematic ones move only as code says; static ones stay.</summary>
     public RigidBodyType bodyType = RigidBodyType.Dynamic;
     /// <summary>Multiplies the world's gravity for this body.</summary>
     public float gravityScale = 1f;
+    /// <summary>Never turns, whatever hits it (the characters).</summary>
     public bool fixedRotation;
     /// <summary>Mass in kilograms; 0 or less keeps the mass of the colliders' area (density 1).</summary>
     public float mass = 1f;
@@ -90,8 +92,12 @@ public sealed class RigidBody : Component
         return v;
     }
 
+    /// <inheritdoc/>
     protected override void Awake() => World.Physics.Register(this);
+    /// <inheritdoc/>
     protected override void OnEnable() => World.Physics.MarkDirty();
+    /// <inheritdoc/>
     protected override void OnDisable() => World.Physics.MarkDirty();
+    /// <inheritdoc/>
     protected override void OnDestroy() => World.Physics.Unregister(this);
 }

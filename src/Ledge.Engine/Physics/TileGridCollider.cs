@@ -22,11 +22,14 @@ public sealed class TileGridCollider : Collider
     /// <summary>The cells to read; defaults to the <see cref="ITileCells"/> component on this object.</summary>
     public ITileCells? cells;
 
+    /// <summary>The merged solid rectangles (x, y, width, height in cells from the bottom-left).</summary>
     public IReadOnlyList<(int x, int y, int w, int h)> SolidRectangles => _solid;
+    /// <summary>The merged one-way platform rectangles, in cells.</summary>
     public IReadOnlyList<(int x, int y, int w, int h)> PlatformRectangles => _platform;
 
     internal override Vector4 ShapeSignature => new(_version, 0, 0, 0);
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         ReadCells();

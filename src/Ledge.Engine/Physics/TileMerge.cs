@@ -1,7 +1,7 @@
 namespace Ledge.Engine;
 
 /// <summary>Merges the marked cells of a grid into few rectangles, so bodies run along the ground without snagging on seams.</summary>
-public static class TileMerge
+internal static class TileMerge
 {
     /// <summary>
     /// Greedy: from the bottom row up, left to right, each unclaimed marked cell starts a rectangle that grows

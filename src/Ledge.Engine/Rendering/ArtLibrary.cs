@@ -19,11 +19,15 @@ public sealed class ArtLibrary
     /// <summary>A library with no art (tests, headless runs without content).</summary>
     public static ArtLibrary Empty => new();
 
+    /// <summary>Every sprite, glyphs included, in load order.</summary>
     public IReadOnlyCollection<Sprite> Sprites => _ordered;
+    /// <summary>Every font.</summary>
     public IReadOnlyCollection<PixelFont> Fonts => _fonts.Values;
 
+    /// <summary>The sprite of that name, or null.</summary>
     public Sprite? GetSprite(string name) => _sprites.TryGetValue(name, out var s) ? s : null;
 
+    /// <summary>The font of that name, or null.</summary>
     public PixelFont? GetFont(string name) => _fonts.TryGetValue(name, out var f) ? f : null;
 
     /// <summary>Reads every palette, sprite sheet and font under <paramref name="artDirectory"/>, in path order.</summary>
@@ -225,6 +229,7 @@ public sealed class ArtLibrary
         Register(sprite, source);
     }
 
+    /// <summary>Adds a font; its glyphs join the sprites.</summary>
     public void Add(PixelFont font)
     {
         _fonts[font.Name] = font;

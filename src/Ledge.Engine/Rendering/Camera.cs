@@ -6,9 +6,12 @@ public sealed class Camera : Component
 {
     /// <summary>Half the visible height in world units (11.25 units = 180 art pixels visible).</summary>
     public float orthographicSize = 5.625f;
+    /// <summary>The colour the frame is cleared to behind everything.</summary>
     public Color backgroundColor = Color.Black;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => World.Rendering.Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => World.Rendering.Unregister(this);
 }

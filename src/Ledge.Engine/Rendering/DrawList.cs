@@ -21,8 +21,11 @@ public struct DrawCommand
     public Vector2 Size;
     /// <summary>Rotation about the centre in degrees, counter-clockwise in the world.</summary>
     public float Rotation;
+    /// <summary>Multiplies the texture's colours.</summary>
     public Color Tint;
+    /// <summary>Mirrored left to right.</summary>
     public bool FlipX;
+    /// <summary>Mirrored top to bottom.</summary>
     public bool FlipY;
     /// <summary>Index into <see cref="DrawList.Masks"/>, or -1 for no mask.</summary>
     public int Mask;
@@ -34,9 +37,13 @@ public struct DrawCommand
 /// </summary>
 public struct MaskShape
 {
+    /// <summary>Texture id of the shape's image.</summary>
     public int Texture;
+    /// <summary>Source rectangle in texture pixels.</summary>
     public PixelRect Source;
+    /// <summary>Centre in world units.</summary>
     public Vector2 Center;
+    /// <summary>Full size in world units.</summary>
     public Vector2 Size;
     /// <summary>True: the shape hides what it covers (the death/reveal transition); false: it shows only what it covers.</summary>
     public bool VisibleOutside;
@@ -48,13 +55,17 @@ public struct MaskShape
 /// </summary>
 public sealed class DrawList
 {
+    /// <summary>The colour behind everything.</summary>
     public Color ClearColor = Color.Black;
     /// <summary>Camera centre in world units.</summary>
     public Vector2 CameraCenter;
     /// <summary>Half the visible height in world units (orthographic size).</summary>
     public float CameraHalfHeight = 5.625f;
+    /// <summary>Quads drawn through the camera, in order.</summary>
     public readonly List<DrawCommand> World = new(1024);
+    /// <summary>Quads drawn over the world in reference pixels, in order.</summary>
     public readonly List<DrawCommand> Screen = new(256);
+    /// <summary>Mask shapes that <see cref="DrawCommand.Mask"/> indexes.</summary>
     public readonly List<MaskShape> Masks = new(8);
     /// <summary>
     /// Screen pixels per reference pixel of the output (set by the host before building). Text is laid out so each
@@ -62,19 +73,11 @@ public sealed class DrawList
     /// </summary>
     public float ScreenUnit = 1f;
 
+    /// <summary>Empties the lists for the next frame, keeping their capacity.</summary>
     public void Clear()
     {
         World.Clear();
         Screen.Clear();
         Masks.Clear();
     }
-}
-
-/// <summary>What a host draws with. The engine never draws by itself.</summary>
-public interface IRenderBackend
-{
-    /// <summary>Uploads an RGBA image (one uint per pixel, 0xRRGGBBAA, rows top to bottom); returns its id.</summary>
-    int CreateTexture(int width, int height, ReadOnlySpan<uint> rgba);
-    /// <summary>Draws a finished frame.</summary>
-    void Submit(DrawList frame);
 }

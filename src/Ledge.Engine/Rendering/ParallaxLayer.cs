@@ -8,6 +8,7 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class ParallaxLayer : Renderer, IColored
 {
+    /// <summary>The image repeated across the view.</summary>
     public Sprite? sprite;
     /// <summary>0: fixed to the camera; 1: moves with the world.</summary>
     public float factor = 0.5f;
@@ -15,6 +16,7 @@ public sealed class ParallaxLayer : Renderer, IColored
     public Vector2 offset;
     /// <summary>Also repeat upwards and downwards; otherwise one row at the anchor.</summary>
     public bool repeatY;
+    /// <summary>Tint of the image.</summary>
     public Color color = Color.White;
 
     Color IColored.color { get => color; set => color = value; }

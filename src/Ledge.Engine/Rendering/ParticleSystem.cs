@@ -4,7 +4,7 @@ namespace Ledge.Engine;
 
 /// <summary>
 /// Short-lived sprites thrown out of the object: a burst on <see cref="Play"/>, a stream of <see cref="rate"/>
-/// per second while playing, or <see cref="Emit"/> on demand. Particles live in a fixed pool and use their own
+/// per second while playing, or <see cref="Emit(int)"/> on demand. Particles live in a fixed pool and use their own
 /// random numbers, so effects never change the simulation. They advance after animation, in scaled time.
 /// Angles are degrees counter-clockwise from +x, turned with the object and mirrored by a negative x scale.
 /// </summary>
@@ -12,7 +12,9 @@ public sealed class ParticleSystem : Renderer, IColored
 {
     /// <summary>Null: a square of flat colour.</summary>
     public Sprite? sprite;
+    /// <summary>Tint of a particle at birth.</summary>
     public Color startColor = Color.White;
+    /// <summary>Tint of a particle at death; between, it fades linearly.</summary>
     public Color endColor = Color.White;
     /// <summary>Seconds each particle lives.</summary>
     public float lifetime = 1f;
@@ -20,6 +22,7 @@ public sealed class ParticleSystem : Renderer, IColored
     public float speed = 2f;
     /// <summary>Full width of the cone of directions, degrees.</summary>
     public float spread = 30f;
+    /// <summary>Centre of the cone of directions, degrees counter-clockwise from +x.</summary>
     public float direction = 90f;
     /// <summary>Downward acceleration in world units per second².</summary>
     public float gravity;
@@ -33,11 +36,13 @@ public sealed class ParticleSystem : Renderer, IColored
     public float duration = 1f;
     /// <summary>Particle height in world units at birth and at death (width follows the sprite's shape).</summary>
     public float startSize = 0.25f;
+    /// <summary>Particle height in world units at death.</summary>
     public float endSize = 0.25f;
     /// <summary>Particles stay where emitted; otherwise they move with the object.</summary>
     public bool worldSpace = true;
     /// <summary>Pool size; emission beyond it is dropped.</summary>
     public int maxParticles = 128;
+    /// <summary>Starts playing as soon as the object is created.</summary>
     public bool playOnAwake;
 
     Color IColored.color { get => startColor; set => startColor = value; }
@@ -57,8 +62,10 @@ public sealed class ParticleSystem : Renderer, IColored
     /// <summary>Emitting, or a non-looping play's particles still alive. False right after Stop.</summary>
     public bool isPlaying { get; private set; }
 
+    /// <summary>Particles alive now.</summary>
     public int particleCount => _alive;
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         _rng = (uint)(Sequence * 2654435761L) | 1u;
@@ -66,6 +73,7 @@ public sealed class ParticleSystem : Renderer, IColored
         if (playOnAwake) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         base.OnDisable();
@@ -74,6 +82,7 @@ public sealed class ParticleSystem : Renderer, IColored
         isPlaying = false;
     }
 
+    /// <summary>Emits a burst and starts a cycle (again from its start when already playing).</summary>
     public void Play()
     {
         EnsurePool();
@@ -111,6 +120,7 @@ public sealed class ParticleSystem : Renderer, IColored
         }
     }
 
+    /// <inheritdoc/>
     protected override void LateUpdate()
     {
         float dt = Time.deltaTime;

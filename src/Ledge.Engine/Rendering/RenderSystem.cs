@@ -19,6 +19,7 @@ public sealed class RenderSystem
     private readonly List<Camera> _cameras = new(4);
     private ArtLibrary _art = ArtLibrary.Empty;
 
+    /// <summary>Drawing for <paramref name="world"/>, with the content's art.</summary>
     public RenderSystem(World world)
     {
         _world = world;
@@ -38,6 +39,7 @@ public sealed class RenderSystem
     /// <summary>A 1 x 1 white sprite, for particles without a sprite and flat rectangles.</summary>
     public Sprite WhitePixel { get; }
 
+    /// <summary>What the frames are drawn with, once attached; null headless.</summary>
     public IRenderBackend? Backend { get; private set; }
 
     /// <summary>Texture ids of the atlas pages once attached.</summary>
@@ -45,7 +47,9 @@ public sealed class RenderSystem
 
     /// <summary>View of the last <see cref="Build"/>, in world units.</summary>
     public Vector2 ViewCenter { get; private set; }
+    /// <summary>Half the visible height of the last build, world units.</summary>
     public float ViewHalfHeight { get; private set; } = 5.625f;
+    /// <summary>Half the visible width of the last build, world units.</summary>
     public float ViewHalfWidth => ViewHalfHeight * Aspect;
 
     internal int BuildStamp { get; private set; }

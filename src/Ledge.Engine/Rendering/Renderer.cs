@@ -9,8 +9,10 @@ public abstract class Renderer : Component
     /// <summary>Lower draws first (further back).</summary>
     public int sortingOrder;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => World.Rendering.Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => World.Rendering.Unregister(this);
 
     /// <summary>Adds this frame's world commands; called only when enabled. Must not allocate.</summary>

@@ -9,8 +9,10 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>Art pixels in one world unit.</summary>
     public const float PixelsPerUnit = 16f;
 
+    /// <summary>A sprite of <paramref name="width"/> x <paramref name="height"/> pixels (0xRRGGBBAA, rows top to bottom), pivot at its centre.</summary>
     public Sprite(string name, int width, int height, uint[] pixels)
     {
         Name = name;
@@ -20,8 +22,11 @@ public sealed class Sprite
         Pivot = new Vector2(width / 2f, height / 2f);
     }
 
+    /// <summary>The sprite's name, as content refers to it.</summary>
     public string Name { get; }
+    /// <summary>Width in art pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in art pixels.</summary>
     public int Height { get; }
     /// <summary>0xRRGGBBAA per pixel, rows top to bottom.</summary>
     public uint[] Pixels { get; }
@@ -37,5 +42,6 @@ public sealed class Sprite
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

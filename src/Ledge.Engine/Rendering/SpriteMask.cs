@@ -9,6 +9,7 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class SpriteMask : Component, ISpriteTarget
 {
+    /// <summary>The shape's image: its opaque pixels are the shape.</summary>
     public Sprite? sprite;
 
     Sprite? ISpriteTarget.sprite { get => sprite; set => sprite = value; }

@@ -2,9 +2,27 @@ using System.Numerics;
 
 namespace Ledge.Engine;
 
-public enum SpriteDrawMode { Simple, Sliced, Tiled }
+/// <summary>How a sprite fills its renderer.</summary>
+public enum SpriteDrawMode
+{
+    /// <summary>The sprite once, at its own size.</summary>
+    Simple,
+    /// <summary>Stretched over the size, its borders kept.</summary>
+    Sliced,
+    /// <summary>Repeated over the size from the bottom-left.</summary>
+    Tiled,
+}
 
-public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask }
+/// <summary>What masks do to a sprite.</summary>
+public enum SpriteMaskInteraction
+{
+    /// <summary>Masks leave it alone.</summary>
+    None,
+    /// <summary>Drawn only inside the masks' shapes.</summary>
+    VisibleInsideMask,
+    /// <summary>Drawn only outside the masks' shapes.</summary>
+    VisibleOutsideMask,
+}
 
 /// <summary>
 /// Draws a sprite at its object: placed by the sprite's pivot, scaled by the object's scale (a negative x scale
@@ -14,13 +32,19 @@ public enum SpriteMaskInteraction { None, VisibleInsideMask, VisibleOutsideMask 
 /// </summary>
 public sealed class SpriteRenderer : Renderer, IColored, ISpriteTarget
 {
+    /// <summary>The picture drawn; none draws nothing.</summary>
     public Sprite? sprite;
+    /// <summary>Multiplies the sprite's colours.</summary>
     public Color color = Color.White;
+    /// <summary>Mirrored left to right.</summary>
     public bool flipX;
+    /// <summary>Mirrored top to bottom.</summary>
     public bool flipY;
+    /// <summary>One sprite, sliced, or tiled over <see cref="size"/>.</summary>
     public SpriteDrawMode drawMode;
     /// <summary>Drawn size in world units for Sliced and Tiled (before the object's scale).</summary>
     public Vector2 size = Vector2.One;
+    /// <summary>Whether (and how) masks on its object and above it hide the sprite.</summary>
     public SpriteMaskInteraction maskInteraction;
 
     Color IColored.color { get => color; set => color = value; }

@@ -5,10 +5,13 @@ namespace Ledge.Engine;
 /// <summary>Text placed in the level (a best time over a gate). The object's position is the top of the first line.</summary>
 public sealed class TextLabel : Renderer, IColored
 {
+    /// <summary>The text shown; '\n' breaks lines.</summary>
     public string text = "";
     /// <summary>Null: the world's default font.</summary>
     public PixelFont? font;
+    /// <summary>Colour of the letters.</summary>
     public Color color = Color.White;
+    /// <summary>Where lines sit against the object's position.</summary>
     public TextAlignment alignment = TextAlignment.Center;
     /// <summary>One font pixel is this many art pixels.</summary>
     public int pixelScale = 1;

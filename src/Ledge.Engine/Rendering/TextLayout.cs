@@ -2,10 +2,19 @@ using System.Numerics;
 
 namespace Ledge.Engine;
 
-public enum TextAlignment { Left, Center, Right }
+/// <summary>Where each line of text sits across its box.</summary>
+public enum TextAlignment
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+    /// <summary>Centred.</summary>
+    Center,
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
 
 /// <summary>Lays pixel-font text out as quads, for world labels and the user interface alike.</summary>
-public static class TextLayout
+internal static class TextLayout
 {
     /// <summary>Font pixels between two lines.</summary>
     public const int LineSpacing = 1;

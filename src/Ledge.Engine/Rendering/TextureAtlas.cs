@@ -1,7 +1,7 @@
 namespace Ledge.Engine;
 
 /// <summary>Packs sprites into a few square textures with a transparent pixel between neighbours.</summary>
-public static class TextureAtlas
+internal static class TextureAtlas
 {
     public const int DefaultPageSize = 2048;
     public const int Padding = 1;

@@ -11,7 +11,9 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class TileGrid : Renderer, ITileCells
 {
+    /// <summary>The terrain, one character per cell, top row first; '.' or a space is empty.</summary>
     public string[] rows = [];
+    /// <summary>Entries <c>"c=tileset"</c>: the character <c>c</c> draws and collides as that tileset.</summary>
     public string[] legend = [];
     /// <summary>Tint of every tile (a darker copy of a tileset makes a back wall).</summary>
     public Color color = Color.White;
@@ -22,7 +24,9 @@ public sealed class TileGrid : Renderer, ITileCells
     /// </summary>
     public int extendDown, extendLeft, extendRight;
 
+    /// <summary>Bits of the neighbour mask that picks a cell's sprite.</summary>
     public const int Up = 1, Right = 2, Down = 4, Left = 8;
+    /// <summary>Tilesets named so are one-way platforms.</summary>
     public const string PlatformPrefix = "platform";
 
     private string[]? _parsedRows, _parsedLegend;
@@ -37,7 +41,9 @@ public sealed class TileGrid : Renderer, ITileCells
     private short[] _drawn = [];
     private int _drawnWidth, _drawnHeight, _left, _down;
 
+    /// <summary>Cells across.</summary>
     public int width { get { EnsureParsed(); return _width; } }
+    /// <summary>Cells up.</summary>
     public int height { get { EnsureParsed(); return _height; } }
 
     /// <summary>The cell holds terrain that blocks from every side (not a one-way platform). Outside the grid: false.</summary>

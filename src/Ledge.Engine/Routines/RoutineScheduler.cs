@@ -1,7 +1,7 @@
 namespace Ledge.Engine;
 
 /// <summary>Runs timed routines in the order they were started; routines end with their owner.</summary>
-public sealed class RoutineScheduler
+internal sealed class RoutineScheduler
 {
     // Frame times are floats summed in double: 50 frames of 0.02f fall short of 1 s by a few 1e-8.
     internal const double TimeTolerance = 1e-5;

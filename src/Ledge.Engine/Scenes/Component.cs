@@ -14,16 +14,22 @@ public abstract class Component
 {
     private bool _enabled = true;
 
+    /// <summary>The object the component is on.</summary>
     public GameObject gameObject { get; internal set; } = null!;
+    /// <summary>The object's transform.</summary>
     public Transform transform => gameObject.transform;
+    /// <summary>The world the object lives in.</summary>
     public World World => gameObject.World;
+    /// <summary>The object's tag.</summary>
     public string tag => gameObject.tag;
+    /// <summary>The object's name.</summary>
     public string name => gameObject.name;
 
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCallbackState; // true between OnEnable and OnDisable
     internal long Sequence;
+    /// <summary>Destroyed: its callbacks no longer run and hooks skip it.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>An enabled component of an active object gets its per-frame calls.</summary>
@@ -38,22 +44,31 @@ public abstract class Component
         }
     }
 
+    /// <summary>Enabled, not destroyed, and its object and every parent shown.</summary>
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && gameObject.activeInHierarchy;
 
+    /// <summary>Once, when the component is created (before OnEnable), even on a hidden object.</summary>
     protected virtual void Awake() { }
     internal void CallAwake() => Awake();
+    /// <summary>Every time the component becomes enabled on a shown object.</summary>
     protected virtual void OnEnable() { }
     internal void CallOnEnable() => OnEnable();
+    /// <summary>Once, on the first frame the component is enabled, before its first Update.</summary>
     protected virtual void Start() { }
     internal void CallStart() => Start();
+    /// <summary>Every frame while enabled, after the physics steps.</summary>
     protected virtual void Update() { }
     internal void CallUpdate() => Update();
+    /// <summary>Every fixed physics step (0.02 s of scaled time) while enabled, before the step.</summary>
     protected virtual void FixedUpdate() { }
     internal void CallFixedUpdate() => FixedUpdate();
+    /// <summary>Every frame while enabled, after animation (particles, followers).</summary>
     protected virtual void LateUpdate() { }
     internal void CallLateUpdate() => LateUpdate();
+    /// <summary>On disabling, hiding the object, and before destruction.</summary>
     protected virtual void OnDisable() { }
     internal void CallOnDisable() => OnDisable();
+    /// <summary>Last, when the component or its object is destroyed.</summary>
     protected virtual void OnDestroy() { }
     internal void CallOnDestroy() => OnDestroy();
 
@@ -76,22 +91,31 @@ public abstract class Component
     /// <summary>Runs a stopped or waiting routine again: it resumes at its next step at once.</summary>
     public void ResumeRoutine(Routine routine) => World.Routines.Resume(this, routine);
 
+    /// <summary>Stops a routine of this component; null and finished routines are ignored.</summary>
     public void StopRoutine(Routine? routine) { if (routine is not null) World.Routines.Stop(routine); }
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    /// <summary>The first live component of type <typeparamref name="T"/> on this object or below it, depth first, or null.</summary>
     public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
 
+    /// <summary>The active object with this tag (earliest created), or null.</summary>
     public GameObject? FindWithTag(string t) => World.FindWithTag(t);
 
+    /// <summary>Destroys an object and its children, now or after <paramref name="delaySeconds"/> of scaled time.</summary>
     public void Destroy(GameObject obj, float delaySeconds = 0f) => World.Destroy(obj, delaySeconds);
 
+    /// <summary>Copies a template at a position and rotation (degrees) under a parent.</summary>
     public GameObject Instantiate(Template template, Vector3 position, Vector3 eulerAngles, Transform? parent = null) =>
         World.Instantiate(template, position, eulerAngles, parent);
 
+    /// <summary>The world's frame and physics time.</summary>
     public GameTime Time => World.Time;
 
+    /// <inheritdoc/>
     public override string ToString() => $"{GetType().Name} on {gameObject}";
 }
 

@@ -16,14 +16,22 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => gameObject = owner;
 
+    /// <summary>The object this transform places.</summary>
     public GameObject gameObject { get; }
+    /// <summary>The parent transform, or null at the top of the scene.</summary>
     public Transform? parent { get; private set; }
+    /// <summary>The children in the order they were added.</summary>
     public IReadOnlyList<Transform> children => _children;
+    /// <summary>How many children there are.</summary>
     public int childCount => _children.Count;
+    /// <summary>Child <paramref name="index"/>, in the order added.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Position relative to the parent, world units.</summary>
     public Vector3 localPosition { get => _localPosition; set { bool moved = value != _localPosition; _localPosition = value; if (moved) Touch(); } }
+    /// <summary>Rotation relative to the parent, degrees (z turns in the 2-D plane, counter-clockwise).</summary>
     public Vector3 localEulerAngles { get => _localEulerAngles; set { bool moved = value != _localEulerAngles; _localEulerAngles = value; if (moved) Touch(); } }
+    /// <summary>Scale relative to the parent; a negative x mirrors.</summary>
     public Vector3 localScale { get => _localScale; set { bool moved = value != _localScale; _localScale = value; if (moved) Touch(); } }
 
     /// <summary>
@@ -74,8 +82,10 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world turn about z, degrees counter-clockwise.</summary>
     public float rotationZ => eulerAngles.Z;
 
+    /// <summary>The world scale: the product of every scale up the chain.</summary>
     public Vector3 lossyScale
     {
         get
@@ -98,6 +108,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>A point of this transform's space in world units.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         var scaled = new Vector2(local.X * _localScale.X, local.Y * _localScale.Y);
@@ -106,6 +117,7 @@ public sealed class Transform
         return parent is null ? p : parent.TransformPoint(p);
     }
 
+    /// <summary>A world point in this transform's space (a zero scale gives 0 on that axis).</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent is null ? world : parent.InverseTransformPoint(world);

@@ -9,6 +9,7 @@ public readonly record struct WorldClock(double Time, double RealTime, double Fi
 
 public sealed partial class World
 {
+    /// <summary>The clocks now, to set back later with <see cref="RestoreClock"/>.</summary>
     public WorldClock CaptureClock() =>
         new(Time.time, Time.realtimeSinceStartup, _fixedAccumulator, Time.timeScale);
 

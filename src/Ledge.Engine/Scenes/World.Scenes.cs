@@ -52,6 +52,7 @@ public sealed partial class World
     /// Builds a scene's objects and sets every field without running any component, then removes them:
     /// a broken reference or value throws <see cref="ContentException"/> naming file, object and field.
     /// </summary>
+    /// <param name="index">The scene's index in the build list.</param>
     /// <param name="inspect">Sees every built object, fields set, before it is removed (content checks of the game).</param>
     public void ValidateScene(int index, Action<GameObject>? inspect = null) =>
         BuildAndDiscard(() => ObjectFactory.BuildScene(this, Content.Scenes[index], runAwake: false), inspect);

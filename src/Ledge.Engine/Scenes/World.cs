@@ -8,10 +8,15 @@ namespace Ledge.Engine;
 /// <summary>Everything a world needs from its host.</summary>
 public sealed class WorldOptions
 {
+    /// <summary>The content the world reads; none for a world built in code.</summary>
     public ContentStore? Content { get; init; }
+    /// <summary>Where the world's logs go.</summary>
     public ILoggerFactory LoggerFactory { get; init; } = NullLoggerFactory.Instance;
+    /// <summary>The random seed: the same seed and inputs give the same run.</summary>
     public ulong Seed { get; init; } = 1;
+    /// <summary>The devices; headless when not given.</summary>
     public IInputBackend? Input { get; init; }
+    /// <summary>The sound device; none plays silently, with the same state.</summary>
     public IAudioBackend? Audio { get; init; }
     /// <summary>Persistent data folder (saves). Created when missing.</summary>
     public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "ledge-data");
@@ -56,6 +61,7 @@ public sealed partial class World
 
     internal readonly TagIndex Tags = new();
 
+    /// <summary>A world for a host, with no objects until a scene loads.</summary>
     public World(WorldOptions options)
     {
         Options = options;
@@ -76,18 +82,29 @@ public sealed partial class World
         Device = options.Device ?? new HeadlessDevice();
     }
 
+    /// <summary>What the host gave the world.</summary>
     public WorldOptions Options { get; }
+    /// <summary>Frame and physics time.</summary>
     public GameTime Time { get; } = new();
+    /// <summary>The seeded random source: draw every game random number from it, so replays match.</summary>
     public GameRandom Random { get; }
+    /// <summary>Where the world's logs go.</summary>
     public ILoggerFactory LoggerFactory { get; }
-    public RoutineScheduler Routines { get; }
+    internal RoutineScheduler Routines { get; }
+    /// <summary>Colliders, bodies, contacts and queries.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>Actions and devices.</summary>
     public InputSystem Input { get; }
-    public AnimationSystem Animation { get; }
+    internal AnimationSystem Animation { get; }
+    /// <summary>Sound sources and volumes.</summary>
     public AudioSystem Audio { get; }
+    /// <summary>Cameras, renderers and the draw list the host draws.</summary>
     public RenderSystem Rendering { get; }
+    /// <summary>The loaded content.</summary>
     public ContentStore Content { get; }
+    /// <summary>The player's stored settings.</summary>
     public Preferences Preferences { get; }
+    /// <summary>The machine: version, language, network, clock, browser, quitting.</summary>
     public IDevice Device { get; }
     /// <summary>The font of every label that names none (set by the host once the content is loaded).</summary>
     public PixelFont? DefaultFont { get; set; }
@@ -96,7 +113,9 @@ public sealed partial class World
     /// <summary>The application's persistent data folder.</summary>
     public string DataDirectory { get; }
 
+    /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
+    /// <summary>How many objects are alive.</summary>
     public int ObjectCount => _objects.Count;
 
     internal long NextSequence() => ++_sequence;
@@ -107,6 +126,7 @@ public sealed partial class World
     /// <summary>Counts reparentings: which rigid body owns a collider can change only with it.</summary>
     internal long HierarchyClock;
 
+    /// <summary>A logger named <paramref name="category"/>.</summary>
     public ILogger Logger(string category) => LoggerFactory.CreateLogger(category);
 
     // ---- objects -------------------------------------------------------------------------------
@@ -222,6 +242,7 @@ public sealed partial class World
     /// <summary>The active object with this tag (earliest created), or null.</summary>
     public GameObject? FindWithTag(string tag) => Tags.Find(tag);
 
+    /// <summary>Adds every active object with this tag to <paramref name="into"/>, in creation order, without allocating.</summary>
     public void FindAllWithTag(string tag, List<GameObject> into) => Tags.FindAll(tag, into);
 
     /// <summary>Copies a template at a position and rotation (degrees) under a parent; Awake runs for every copy.</summary>

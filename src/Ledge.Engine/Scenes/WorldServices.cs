@@ -6,6 +6,7 @@ public interface IWorldService;
 /// <summary>A service called every frame right after input has been read.</summary>
 public interface IAfterInput
 {
+    /// <summary>Called once a frame after input and the event system.</summary>
     void AfterInput();
 }
 
@@ -14,6 +15,7 @@ public interface IScreenDrawer
 {
     /// <summary>Lower draws first.</summary>
     int ScreenOrder { get; }
+    /// <summary>Adds the service's screen commands to the frame.</summary>
     void DrawScreen(DrawList list);
 }
 
@@ -52,6 +54,7 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Services that draw over the world, in <see cref="IScreenDrawer.ScreenOrder"/>.</summary>
     public IReadOnlyList<IScreenDrawer> ScreenDrawers => _screenDrawers;
 
     private void RunAfterInput()

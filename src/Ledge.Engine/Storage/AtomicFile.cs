@@ -92,12 +92,14 @@ public static class AtomicFile
         catch (IOException) { return full; }
     }
 
+    /// <summary>Writes <paramref name="bytes"/> as the whole file, atomically.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         byte[] copy = bytes.ToArray();
         Write(path, s => s.Write(copy, 0, copy.Length));
     }
 
+    /// <summary>Writes <paramref name="text"/> as the whole file in UTF-8, atomically.</summary>
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 

@@ -6,6 +6,7 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file's name inside the data folder.</summary>
     public const string FileName = ".ledge.lock";
     private readonly FileStream _file;
 
@@ -42,5 +43,6 @@ public sealed class DataFolderLock : IDisposable
     private const int LinuxWouldBlock = 11;
     private const int MacWouldBlock = 35;
 
+    /// <summary>Releases the lock.</summary>
     public void Dispose() => _file.Dispose();
 }

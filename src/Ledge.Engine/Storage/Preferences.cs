@@ -17,6 +17,7 @@ public sealed class Preferences
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
+    /// <summary>Reads the preferences at <paramref name="path"/>; a missing or broken file gives empty preferences (logged).</summary>
     public Preferences(string path, ILogger logger)
     {
         _path = path;
@@ -27,18 +28,27 @@ public sealed class Preferences
     /// <summary>The file the preferences live in.</summary>
     public string FilePath => _path;
 
+    /// <summary>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
+    /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out float v) ? v : defaultValue;
+    /// <summary>The string stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores an int under <paramref name="key"/> (in memory until saved).</summary>
     public void SetInt(string key, int value) { Forget(key); _ints[key] = value; }
+    /// <summary>Stores a float under <paramref name="key"/> (in memory until saved).</summary>
     public void SetFloat(string key, float value) { Forget(key); _floats[key] = value; }
+    /// <summary>Stores a string under <paramref name="key"/> (in memory until saved).</summary>
     public void SetString(string key, string value) { ArgumentNullException.ThrowIfNull(value); Forget(key); _strings[key] = value; }
 
+    /// <summary>Whether any value is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
 
+    /// <summary>Removes the value under <paramref name="key"/>.</summary>
     public void DeleteKey(string key) => Forget(key);
 
+    /// <summary>Removes every value.</summary>
     public void DeleteAll() { _ints.Clear(); _floats.Clear(); _strings.Clear(); }
 
     /// <summary>Set while another copy of the game owns the folders: <see cref="Save"/> then writes nothing and returns false.</summary>

@@ -9,22 +9,31 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class Button : Selectable
 {
+    /// <summary>Level data's bindings for a click: press and release over the button, or submit.</summary>
     public EventHook? onClick = new();
+    /// <summary>Level data's bindings for a press.</summary>
     public EventHook? onPress = new();
+    /// <summary>Level data's bindings for the release of the pressing pointer, over the button or not.</summary>
     public EventHook? onRelease = new();
 
+    /// <summary>The click hook, created when level data left it out.</summary>
     public EventHook OnClick => onClick ??= new EventHook();
+    /// <summary>The press hook, created when level data left it out.</summary>
     public EventHook OnPress => onPress ??= new EventHook();
+    /// <summary>The release hook, created when level data left it out.</summary>
     public EventHook OnRelease => onRelease ??= new EventHook();
 
+    /// <inheritdoc/>
     protected override void PointerPressed(Vector2 p) => onPress?.Invoke();
 
+    /// <inheritdoc/>
     protected override void PointerReleased(Vector2 p, bool over)
     {
         onRelease?.Invoke();
         if (over && interactable && isActiveAndEnabled) onClick?.Invoke();
     }
 
+    /// <inheritdoc/>
     protected override void PointerCancelled() => onRelease?.Invoke();
 
     /// <summary>Acts as a submit would, when the button can be used (level data binds a window's Cancel to its back button).</summary>
@@ -34,6 +43,7 @@ public sealed class Button : Selectable
         if (IsUsable) Submit();
     }
 
+    /// <inheritdoc/>
     protected internal override void Submit()
     {
         onPress?.Invoke();

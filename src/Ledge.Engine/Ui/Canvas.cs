@@ -9,7 +9,9 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order draw over lower ones (and get pointer hits first).</summary>
     public int sortingOrder;
 
+    /// <inheritdoc/>
     protected override void OnEnable() => World.GetService<UiSystem>().Register(this);
+    /// <inheritdoc/>
     protected override void OnDisable() => World.GetService<UiSystem>().Unregister(this);
 
     /// <summary>No ancestor carries a canvas: the system draws this one itself.</summary>

@@ -13,6 +13,7 @@ public sealed class Dropdown : Selectable
     private float _pressY;
     private bool _dragged;
 
+    /// <summary>The texts to choose among.</summary>
     public List<string> options = new();
     /// <summary>Shows the chosen option.</summary>
     public Text? captionText;
@@ -20,8 +21,11 @@ public sealed class Dropdown : Selectable
     public float itemHeight = 72f;
     /// <summary>Rows shown at once; the list scrolls to keep the highlighted row in view.</summary>
     public int maxVisibleItems = 7;
+    /// <summary>Background of the open list.</summary>
     public Color listColor = new(0.10f, 0.11f, 0.17f, 0.96f);
+    /// <summary>Background of the highlighted row.</summary>
     public Color itemHighlightColor = new(0.23f, 0.36f, 0.60f, 1f);
+    /// <summary>Colour of the rows' texts.</summary>
     public Color itemTextColor = Color.White;
     /// <summary>The open list's frame; alpha 0 draws none.</summary>
     public Color listBorderColor = new(0f, 0f, 0f, 0f);
@@ -29,10 +33,12 @@ public sealed class Dropdown : Selectable
     public float listBorderWidth = 6f;
     /// <summary>Font of the list rows; the caption's font (or the default) when not set.</summary>
     public PixelFont? itemFont;
+    /// <summary>Reference pixels per font pixel of the rows.</summary>
     public int itemPixelScale = 6;
 
     /// <summary>The index of the chosen option changed; the argument is the new index.</summary>
     public event Action<int>? onValueChanged;
+    /// <summary>Level data's bindings for a change of the chosen option.</summary>
     public EventHook? onValueChangedHook = new();
 
     /// <summary>Index of the chosen option, kept within the options (0 when there are none); a change notifies.</summary>
@@ -49,14 +55,17 @@ public sealed class Dropdown : Selectable
         }
     }
 
+    /// <summary>Whether the list is open.</summary>
     public bool isOpen => ReferenceEquals(System.openDropdown, this);
 
+    /// <summary>Chooses an option without notifying (loading a setting).</summary>
     public void SetValueWithoutNotify(int v)
     {
         _value = ClampIndex(v);
         RefreshShownValue();
     }
 
+    /// <summary>Removes every option; the choice returns to 0.</summary>
     public void ClearOptions()
     {
         options.Clear();
@@ -64,6 +73,7 @@ public sealed class Dropdown : Selectable
         RefreshShownValue();
     }
 
+    /// <summary>Adds options at the end.</summary>
     public void AddOptions(List<string> more)
     {
         options.AddRange(more);
@@ -76,6 +86,7 @@ public sealed class Dropdown : Selectable
         if (captionText is not null) captionText.text = _value < options.Count ? options[_value] : string.Empty;
     }
 
+    /// <summary>Opens the list with the chosen option highlighted.</summary>
     [Bindable]
     public void Show()
     {
@@ -86,12 +97,14 @@ public sealed class Dropdown : Selectable
         System.openDropdown = this;
     }
 
+    /// <summary>Closes the list without choosing.</summary>
     [Bindable]
     public void Hide()
     {
         if (isOpen) System.openDropdown = null;
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         base.Awake();
@@ -102,11 +115,13 @@ public sealed class Dropdown : Selectable
 
     internal override bool KeepsDrag => true;
 
+    /// <inheritdoc/>
     protected internal override void Submit()
     {
         if (!isOpen) Show();
     }
 
+    /// <inheritdoc/>
     protected override void PointerPressed(Vector2 p)
     {
         _pressRow = isOpen && ListContains(p) ? RowAt(p) : -1;
@@ -115,6 +130,7 @@ public sealed class Dropdown : Selectable
         _dragged = false;
     }
 
+    /// <inheritdoc/>
     protected override void PointerDragged(Vector2 p)
     {
         if (_pressRow < 0) return;
@@ -123,6 +139,7 @@ public sealed class Dropdown : Selectable
         if (_dragged) _first = Math.Clamp(_dragFirst + (int)(dy / itemHeight), 0, Math.Max(0, options.Count - VisibleRows));
     }
 
+    /// <inheritdoc/>
     protected override void PointerReleased(Vector2 p, bool over)
     {
         if (_pressRow >= 0)

@@ -9,9 +9,12 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
 
     /// <summary>The picture; null draws a solid quad of <see cref="color"/>.</summary>
     public Sprite? sprite { get; set; }
+    /// <summary>Tint of the picture, or the quad's colour.</summary>
     public Color color { get; set; } = Color.White;
     // Not "type": that key names the component in content files.
+    /// <summary>Simple, sliced or filled.</summary>
     public ImageType imageType = ImageType.Simple;
+    /// <summary>The side a filled image grows from.</summary>
     public FillOrigin fillOrigin = FillOrigin.Left;
     /// <summary>Pointer hits stop at this image (and go to the nearest button, slider... on or above it).</summary>
     public bool raycastTarget = true;
@@ -30,6 +33,7 @@ public sealed class Image : Component, IColored, ISpriteTarget, IUiGraphic
 
     bool IUiGraphic.RaycastTarget => raycastTarget;
 
+    /// <inheritdoc/>
     protected override void Awake() => UiRect.Ensure(gameObject);
 
     void IUiGraphic.Draw(DrawList list, in ScreenRect rect)

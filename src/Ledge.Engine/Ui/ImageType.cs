@@ -12,4 +12,10 @@ public enum ImageType
 }
 
 /// <summary>The side a filled image grows from.</summary>
-public enum FillOrigin { Left, Bottom }
+public enum FillOrigin
+{
+    /// <summary>Grows rightwards from the left edge (a health bar).</summary>
+    Left,
+    /// <summary>Grows upwards from the bottom edge.</summary>
+    Bottom,
+}

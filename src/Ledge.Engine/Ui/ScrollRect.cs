@@ -8,8 +8,11 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class ScrollRect : Component, IPointerHandler
 {
+    /// <summary>The rect that scrolls within this one.</summary>
     public UiRect? content;
+    /// <summary>Whether the content moves sideways.</summary>
     public bool horizontal;
+    /// <summary>Whether the content moves up and down.</summary>
     public bool vertical = true;
 
     private Vector2 _origin;
@@ -36,6 +39,7 @@ public sealed class ScrollRect : Component, IPointerHandler
     public void ScrollBy(float pixels) =>
         SetOffset(vertical ? _offset + new Vector2(0, pixels) : _offset + new Vector2(pixels, 0));
 
+    /// <inheritdoc/>
     protected override void Awake() => UiRect.Ensure(gameObject);
 
     /// <summary>How far the content can move, in reference pixels.</summary>

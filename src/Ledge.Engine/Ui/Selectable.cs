@@ -9,21 +9,30 @@ namespace Ledge.Engine;
 /// </summary>
 public abstract class Selectable : Component, IPointerHandler
 {
+    /// <summary>Takes presses and submits; off greys it with <see cref="disabledColor"/>.</summary>
     public bool interactable = true;
     /// <summary>
     /// Keys and the pad may put the focus here. Off for pointer-only controls that share their keys with play (a
     /// level's on-screen buttons), so moving with the arrows never lights up the HUD.
     /// </summary>
     public bool focusable = true;
+    /// <summary>Tint at rest.</summary>
     public Color normalColor = Color.White;
+    /// <summary>Tint while it has the focus or a pointer over it.</summary>
     public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Tint while pressed.</summary>
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint while not interactable.</summary>
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>The image tinted by the state colours; the Image on the same object when not set.</summary>
     public Image? targetGraphic;
+    /// <summary>Where focus moves on up.</summary>
     public Selectable? selectOnUp;
+    /// <summary>Where focus moves on down.</summary>
     public Selectable? selectOnDown;
+    /// <summary>Where focus moves on left.</summary>
     public Selectable? selectOnLeft;
+    /// <summary>Where focus moves on right.</summary>
     public Selectable? selectOnRight;
     /// <summary>Kept for level data; explicit links never wrap by themselves.</summary>
     public bool wrapAround;
@@ -35,6 +44,7 @@ public abstract class Selectable : Component, IPointerHandler
     /// <summary>That pointer is still over the control.</summary>
     public bool isPointerInside { get; private set; }
 
+    /// <summary>Whether the control has the keyboard and pad focus.</summary>
     public bool isSelected => _system is not null && ReferenceEquals(_system.selected, this);
 
     internal UiSystem System => _system ??= World.GetService<UiSystem>();
@@ -59,6 +69,7 @@ public abstract class Selectable : Component, IPointerHandler
         _ => null,
     };
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         UiRect.Ensure(gameObject);
@@ -67,8 +78,10 @@ public abstract class Selectable : Component, IPointerHandler
         if (!enabled && targetGraphic is not null) targetGraphic.stateTint = disabledColor;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => System.Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (isPressed) { isPressed = false; PointerCancelled(); }
@@ -84,6 +97,7 @@ public abstract class Selectable : Component, IPointerHandler
 
     /// <summary>A pointer pressed on an interactable control.</summary>
     protected virtual void PointerPressed(Vector2 p) { }
+    /// <summary>The pressing pointer moved.</summary>
     protected virtual void PointerDragged(Vector2 p) { }
     /// <summary>The pointer that pressed was released, over the control or not.</summary>
     protected virtual void PointerReleased(Vector2 p, bool over) { }

@@ -35,6 +35,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Sets the value, clamped to 0..1, without notifying (loading a setting).</summary>
     public void SetValueWithoutNotify(float v)
     {
         _value = Clamp01(v);
@@ -42,6 +43,7 @@ public sealed class Slider : Selectable
         if (handle is not null) handle.anchor = new Vector2(_value, handle.anchor.Y);
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         base.Awake();
@@ -50,10 +52,14 @@ public sealed class Slider : Selectable
 
     internal override bool KeepsDrag => true;
 
+    /// <inheritdoc/>
     protected override void PointerPressed(Vector2 p) => SetFromPointer(p);
+    /// <inheritdoc/>
     protected override void PointerDragged(Vector2 p) => SetFromPointer(p);
+    /// <inheritdoc/>
     protected override void PointerReleased(Vector2 p, bool over) => onRelease?.Invoke();
 
+    /// <inheritdoc/>
     protected internal override bool Move(MoveDirection dir)
     {
         if (dir is not (MoveDirection.Left or MoveDirection.Right)) return false;

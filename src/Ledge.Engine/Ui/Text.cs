@@ -12,8 +12,11 @@ public sealed class Text : Component, IColored, IUiGraphic
 
     /// <summary>The font; null uses the world's <see cref="World.DefaultFont"/>.</summary>
     public PixelFont? font;
+    /// <summary>Colour of the letters.</summary>
     public Color color { get; set; } = Color.White;
+    /// <summary>Where lines sit across the rect.</summary>
     public TextAlignment alignment = TextAlignment.Left;
+    /// <summary>Where the block of lines sits down the rect.</summary>
     public VerticalAlignment verticalAlignment = VerticalAlignment.Top;
     /// <summary>Reference pixels per font pixel.</summary>
     public int pixelScale = 6;
@@ -40,6 +43,7 @@ public sealed class Text : Component, IColored, IUiGraphic
     /// <summary>The current characters, without building a string (valid until the next change).</summary>
     public ReadOnlySpan<char> chars => new(_chars, 0, _length);
 
+    /// <summary>How many characters there are.</summary>
     public int length => _length;
 
     /// <summary>Copies <paramref name="value"/> into the buffer; no string is built. Equal characters change nothing.</summary>
@@ -58,6 +62,7 @@ public sealed class Text : Component, IColored, IUiGraphic
         _string = null;
     }
 
+    /// <summary>Empties the text.</summary>
     public void Clear()
     {
         if (_length == 0) return;
@@ -76,6 +81,7 @@ public sealed class Text : Component, IColored, IUiGraphic
 
     bool IUiGraphic.RaycastTarget => raycastTarget;
 
+    /// <inheritdoc/>
     protected override void Awake() => UiRect.Ensure(gameObject);
 
     void IUiGraphic.Draw(DrawList list, in ScreenRect rect)

@@ -9,7 +9,9 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 {
+    /// <summary>Width of the reference canvas in pixels; every UI size is in these pixels.</summary>
     public const float ReferenceWidth = 1920f;
+    /// <summary>Height of the reference canvas in pixels.</summary>
     public const float ReferenceHeight = 1080f;
 
     /// <summary>A 1x1 white picture drawn for images without a sprite; the host uploads it with the other sprites.</summary>
@@ -24,6 +26,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
 
     private bool _gather;
 
+    /// <summary>The event system of <paramref name="world"/> (made by <see cref="World.GetService{T}"/>).</summary>
     public UiSystem(World world) => _world = world;
 
     /// <summary>The control with keyboard and gamepad focus, or null.</summary>
@@ -37,8 +40,10 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     /// <summary>Level data's side of <see cref="cancelPressed"/>.</summary>
     public EventHook onCancel = new();
 
+    /// <inheritdoc/>
     public int ScreenOrder => 100;
 
+    /// <summary>Every enabled canvas.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     internal void Register(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
@@ -68,6 +73,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     /// <summary>While set, widgets get no pointer or key input (a screen of the host's is over them).</summary>
     public bool inputBlocked { get; set; }
 
+    /// <inheritdoc/>
     public void AfterInput()
     {
         var input = _world.Input.Backend;
@@ -97,6 +103,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
         }
     }
 
+    /// <inheritdoc/>
     public void DrawScreen(DrawList list)
     {
         Layout(list, gather: false);
@@ -111,6 +118,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     public const float FocusRing = 6f, FocusEdge = 3f;
     /// <summary>The focus ring: a warm yellow that stands out against the dark panels and, with its dark edge, on light art.</summary>
     public static readonly Color FocusColor = new(1f, 0.84f, 0.12f, 1f);
+    /// <summary>The dark ring inside the focus ring.</summary>
     public static readonly Color FocusEdgeColor = new(0.02f, 0.02f, 0.04f, 1f);
 
     private void DrawFocus(DrawList list)

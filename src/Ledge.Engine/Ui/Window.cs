@@ -9,8 +9,10 @@ public sealed class Window : Component
     /// <summary>What Cancel (Escape, the pad's east button) does while this is the newest open window: its back control, usually.</summary>
     public EventHook? onCancel = new();
 
+    /// <summary>Whether the window is shown.</summary>
     public bool isOpen => gameObject.activeSelf;
 
+    /// <summary>Shows the window and gives the focus to <see cref="firstSelected"/>.</summary>
     [Bindable]
     public void Open()
     {
@@ -19,6 +21,7 @@ public sealed class Window : Component
         firstSelected?.Select();
     }
 
+    /// <summary>Hides the window.</summary>
     [Bindable]
     public void Close() => gameObject.SetActive(false);
 }

@@ -34,11 +34,11 @@ public sealed class PhysicsFixture
     /// <summary>World units per second squared: a jump of 7 units/s rises 7²/(2·14) = 1.75 tiles in 0.5 s.</summary>
     public static readonly Vector2 Gravity = new(0, -14f);
 
-    public static PhysicsSettings Settings(params (string a, string b)[] ignore) => new(Gravity, Layers, ignore);
+    internal static PhysicsSettings Settings(params (string a, string b)[] ignore) => new(Gravity, Layers, ignore);
 
     public readonly World World;
 
-    public PhysicsFixture(PhysicsSettings? settings = null)
+    internal PhysicsFixture(PhysicsSettings? settings = null)
     {
         World = new World(new WorldOptions());
         World.Physics.UseSettings(settings ?? Settings());
