@@ -120,7 +120,8 @@ internal static class Cli
         var format = new Command("format", "Write every content JSON file in the one canonical layout") { formatCheck };
         format.SetAction(parse =>
         {
-            var root = ContentStore.FindRoot();
+            // The sources in the working folder's tree, not the copy beside the executable that a build makes.
+            var root = ContentStore.FindRoot(Directory.GetCurrentDirectory());
             if (root is null) return Fail("the content folder was not found");
             bool onlyCheck = parse.GetValue(formatCheck);
             try

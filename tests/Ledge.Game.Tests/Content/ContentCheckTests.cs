@@ -8,3 +8,10 @@ public class ContentCheckTests
         Assert.Null(ContentCheck.Run(ContentPaths.Root));
     }
 }
+
+public class ContentLayoutTests
+{
+    [Fact]
+    public void Every_shipped_content_file_is_in_the_one_canonical_layout() =>
+        Assert.Empty(ContentLayout.Format(ContentPaths.Root, rewrite: false));
+}
