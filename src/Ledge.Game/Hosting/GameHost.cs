@@ -75,6 +75,7 @@ public sealed class GameHost
         });
         World.AddService<IGameServicesClient>(options.GameServices ?? options.GameServicesFactory?.Invoke(World) ?? ServicesFor(World, options.ServicesUrl));
         World.AddService(new ServerSettingsWindow(World));
+        World.AddService<IRunViewer>(new RunViewer(World));
         Speedruns = World.GetService<Speedruns>();
         Speedruns.Attach(Tape);
         Speedruns.ApplyLiveSplitSettings();

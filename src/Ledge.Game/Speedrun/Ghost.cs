@@ -39,7 +39,8 @@ public sealed class Ghost : Component
         int level = World.CurrentSceneIndex;
         // A full run races the best full run's pass through this level, or the level's own best before there is one.
         GhostTrack? track = null;
-        if (_runs.Full is { Started: true }) track = _runs.BestGhost(Speedruns.FullFile(stats.difficulty));
+        if (_runs.Race is { } race && race.Level == level && race.Difficulty == stats.difficulty) track = _runs.BestGhost(race.File);
+        else if (_runs.Full is { Started: true }) track = _runs.BestGhost(Speedruns.FullFile(stats.difficulty));
         if (track?.Level(level) is null) track = _runs.BestGhost(Speedruns.LevelFile(level, stats.difficulty));
         _best = track?.Level(level);
         if (track is null || _best is null || _best.Count == 0) { _best = null; return; }

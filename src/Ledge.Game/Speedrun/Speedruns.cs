@@ -70,6 +70,13 @@ public sealed class Speedruns : IWorldService, IAfterInput
 
     public void RequestWatch(string relativeRecording) => WatchRequest = relativeRecording;
 
+    /// <summary>A downloaded run the player races as the ghost of its level, until the menu loads again.</summary>
+    public (int Level, GameStats.Difficulty Difficulty, string File)? Race { get; private set; }
+
+    /// <summary>Races <paramref name="relativeRecording"/> as the ghost the next time its level is played on its difficulty.</summary>
+    public void RaceAgainst(int level, GameStats.Difficulty difficulty, string relativeRecording) =>
+        Race = (level, difficulty, relativeRecording);
+
     /// <summary>Connects to the timer program, or lets it go, as the preferences say.</summary>
     public void ApplyLiveSplitSettings()
     {
@@ -111,6 +118,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
 
     private void OnSceneLoading(int index)
     {
+        if (index == 0) Race = null;
         if (_resume is { } resume && resume.Level == index)
         {
             _resume = null;
