@@ -53,14 +53,18 @@ public sealed class BonusMedal : Component
         anim?.SetTrigger("Back");
         audioLost?.Play();
         animPlayerParticle?.SetTrigger("Break");
-        _hideEffect = StartRoutine(HideEffect());
+        _hideEffect = (_hide ??= new RoutinePool(HideEffect)).Start(this);
     }
 
-    private IEnumerator<Wait> HideEffect()
+    private RoutinePool? _hide;
+
+    private bool HideEffect(int step, out Wait wait)
     {
-        yield return Wait.Seconds(2f);
+        wait = Wait.Seconds(2f);
+        if (step == 0) return true;
         _carriedEffect?.SetActive(false);
         _hideEffect = null;
+        return false;
     }
 
     /// <summary>Secures the carried medal for the rest of the visit.</summary>

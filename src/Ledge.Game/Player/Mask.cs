@@ -8,26 +8,32 @@ public sealed class Mask : Component
     public Sprite[] masks = Array.Empty<Sprite>();
     public SpriteMask? spriteMask;
 
-    public void Hide() => StartRoutine(HideCor());
+    private RoutinePool? _hide, _open;
 
-    public void Open() => StartRoutine(OpenCor());
+    public void Hide() => (_hide ??= new RoutinePool(HideCor)).Start(this);
 
-    private IEnumerator<Wait> HideCor()
+    public void Open() => (_open ??= new RoutinePool(OpenCor)).Start(this);
+
+    // Step i shows the i-th shape, closing in.
+    private bool HideCor(int step, out Wait wait)
     {
-        for (int i = 0; i < masks.Length; i++)
-        {
-            if (spriteMask is not null) spriteMask.sprite = masks[i];
-            yield return Wait.Seconds(0.2f);
-        }
+        wait = Wait.Seconds(0.2f);
+        if (step >= masks.Length) return false;
+        if (spriteMask is not null) spriteMask.sprite = masks[step];
+        return true;
     }
 
-    private IEnumerator<Wait> OpenCor()
+    // The shapes in reverse, then none.
+    private bool OpenCor(int step, out Wait wait)
     {
-        for (int i = masks.Length - 1; i >= 0; i--)
+        wait = Wait.Seconds(0.2f);
+        int i = masks.Length - 1 - step;
+        if (i >= 0)
         {
             if (spriteMask is not null) spriteMask.sprite = masks[i];
-            yield return Wait.Seconds(0.2f);
+            return true;
         }
         if (spriteMask is not null) spriteMask.sprite = null;
+        return false;
     }
 }
