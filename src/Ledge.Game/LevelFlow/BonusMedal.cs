@@ -53,10 +53,15 @@ public sealed class BonusMedal : Component
         anim?.SetTrigger("Back");
         audioLost?.Play();
         animPlayerParticle?.SetTrigger("Break");
-        _hideEffect = (_hide ??= new RoutinePool(HideEffect)).Start(this);
+        _hideEffect = _hide.Start();
     }
 
-    private RoutinePool? _hide;
+    private readonly RoutinePool _hide;
+
+    public BonusMedal()
+    {
+        _hide = new RoutinePool(this, HideEffect);
+    }
 
     private bool HideEffect(int step, out Wait wait)
     {

@@ -88,10 +88,16 @@ public sealed class UI : Component
         }
         hpSet = true;
         hpAnim?.SetBool("SetHP", true);
-        hpAnimCor = (_hpAnimEnd ??= new RoutinePool(HpAnimEnd)).Start(this);
+        hpAnimCor = _hpAnimEnd.Start();
     }
 
-    private RoutinePool? _hpAnimEnd, _hideInputButtons;
+    private readonly RoutinePool _hpAnimEnd, _hideInputButtons;
+
+    public UI()
+    {
+        _hpAnimEnd = new RoutinePool(this, HpAnimEnd);
+        _hideInputButtons = new RoutinePool(this, HideInputButtons);
+    }
 
     private bool HpAnimEnd(int step, out Wait wait)
     {
@@ -216,7 +222,7 @@ public sealed class UI : Component
     [Bindable]
     public void InputButtonsSetActive(bool active)
     {
-        if (!active) _hideButtons = (_hideInputButtons ??= new RoutinePool(HideInputButtons)).Start(this);
+        if (!active) _hideButtons = _hideInputButtons.Start();
         else
         {
             // A dialog shorter than the hide's second must not leave the buttons hidden after it.

@@ -21,10 +21,15 @@ public sealed class Block : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!breaked && collision.gameObject.CompareTag(Tags.Trap)) (_break ??= new RoutinePool(Break)).Start(this);
+        if (!breaked && collision.gameObject.CompareTag(Tags.Trap)) _break.Start();
     }
 
-    private RoutinePool? _break;
+    private readonly RoutinePool _break;
+
+    public Block()
+    {
+        _break = new RoutinePool(this, Break);
+    }
 
     private bool Break(int step, out Wait wait)
     {

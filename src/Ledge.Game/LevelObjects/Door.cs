@@ -25,7 +25,7 @@ public sealed class Door : Component
     {
         audioSource = GetComponent<SoundSource>();
         maxXScale = (int)(sprite?.size.X ?? 0f);
-        if (!active) routine = (_open ??= new RoutinePool(OpenCor)).Start(this);
+        if (!active) routine = _open.Start();
     }
 
     /// <summary>True closes the door, false opens it.</summary>
@@ -33,8 +33,8 @@ public sealed class Door : Component
     public void SetActive(bool active_)
     {
         if (routine is not null) StopRoutine(routine);
-        if (active_ && !active) routine = (_close ??= new RoutinePool(CloseCor)).Start(this);
-        else if (!active_ && active) routine = (_open ??= new RoutinePool(OpenCor)).Start(this);
+        if (active_ && !active) routine = _close.Start();
+        else if (!active_ && active) routine = _open.Start();
         // Already there, or already moving there: the movement takes its next step now.
         else if (routine is not null) ResumeRoutine(routine);
     }
@@ -49,7 +49,13 @@ public sealed class Door : Component
     }
 
     // A movement is stopped before another starts, so one width each is enough: where the running one began.
-    private RoutinePool? _open, _close;
+    private readonly RoutinePool _open, _close;
+
+    public Door()
+    {
+        _open = new RoutinePool(this, OpenCor);
+        _close = new RoutinePool(this, CloseCor);
+    }
     private int _openFrom, _closeFrom;
 
     // Step k has narrowed the bar by k units from where it began.

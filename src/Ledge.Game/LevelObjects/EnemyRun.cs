@@ -94,7 +94,7 @@ public sealed class EnemyRun : Component
             else
             {
                 see = true;
-                if (!targeting) (_targeting ??= new RoutinePool(TargetingCor)).Start(this);
+                if (!targeting) _targeting.Start();
             }
         }
         else
@@ -141,11 +141,18 @@ public sealed class EnemyRun : Component
     private void Jump()
     {
         if (jumpWait || !ground) return;
-        (_jumpCooldown ??= new RoutinePool(JumpCooldown)).Start(this);
+        _jumpCooldown.Start();
         if (rb is not null) rb.velocity = new Vector2(rb.velocity.X, rb.velocity.Y + jumpForce);
     }
 
-    private RoutinePool? _jumpCooldown, _targeting, _respawn;
+    private readonly RoutinePool _jumpCooldown, _targeting, _respawn;
+
+    public EnemyRun()
+    {
+        _jumpCooldown = new RoutinePool(this, JumpCooldown);
+        _targeting = new RoutinePool(this, TargetingCor);
+        _respawn = new RoutinePool(this, RespawnCor);
+    }
 
     private bool JumpCooldown(int step, out Wait wait)
     {
@@ -195,7 +202,7 @@ public sealed class EnemyRun : Component
             if (!respawnOnDead) return;
             targetPos = Vector2.Zero;
             if (rb is not null) rb.velocity = Vector2.Zero;
-            (_respawn ??= new RoutinePool(RespawnCor)).Start(this);
+            _respawn.Start();
             return;
         }
         targetPos = Vector2.Zero;
@@ -204,7 +211,7 @@ public sealed class EnemyRun : Component
         see = false;
         dead = true;
         anim?.SetTrigger("Idle");
-        (_respawn ??= new RoutinePool(RespawnCor)).Start(this);
+        _respawn.Start();
     }
 
     private bool RespawnCor(int step, out Wait wait)

@@ -8,11 +8,17 @@ public sealed class Mask : Component
     public Sprite[] masks = Array.Empty<Sprite>();
     public SpriteMask? spriteMask;
 
-    private RoutinePool? _hide, _open;
+    private readonly RoutinePool _hide, _open;
 
-    public void Hide() => (_hide ??= new RoutinePool(HideCor)).Start(this);
+    public Mask()
+    {
+        _hide = new RoutinePool(this, HideCor);
+        _open = new RoutinePool(this, OpenCor);
+    }
 
-    public void Open() => (_open ??= new RoutinePool(OpenCor)).Start(this);
+    public void Hide() => _hide.Start();
+
+    public void Open() => _open.Start();
 
     // Step i shows the i-th shape, closing in.
     private bool HideCor(int step, out Wait wait)

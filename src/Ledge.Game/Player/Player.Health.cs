@@ -32,16 +32,16 @@ public sealed partial class Player
             cam?.Shake();
             if (damageCoolback is not null) StopRoutine(damageCoolback);
         }
-        damageCoolback = (_damageCooldown ??= new RoutinePool(DamageCooldown)).Start(this);
+        damageCoolback = _damageCooldown.Start();
         var pos = transform.position;
         var d = VectorMath.Normalized(new Vector2(pos.X, pos.Y) - point);
         forceX = d.X * 8f;
         forceY = d.Y * 1.5f;
         if (audioRun is not null && audioRun.isPlaying) StopRun();
-        if (hp <= 0 && active) _deadCor = (_dead ??= new RoutinePool(DeadCor)).Start(this);
+        if (hp <= 0 && active) _deadCor = _dead.Start();
     }
 
-    private RoutinePool? _damageCooldown, _dead;
+    private readonly RoutinePool _damageCooldown, _dead;
 
     private bool DamageCooldown(int step, out Wait wait)
     {
@@ -69,7 +69,7 @@ public sealed partial class Player
             isDamage = false;
         }
         rb!.velocity = Vector2.Zero;
-        _deadCor = (_dead ??= new RoutinePool(DeadCor)).Start(this);
+        _deadCor = _dead.Start();
     }
 
     private Routine? _deadCor;

@@ -122,10 +122,10 @@ public sealed partial class Player
             audioJump.pitch = World.Random.Range(0.8f, 1f);
             audioJump.Play();
         }
-        (_jumpCooldown ??= new RoutinePool(JumpCooldown)).Start(this);
+        _jumpCooldown.Start();
     }
 
-    private RoutinePool? _jumpCooldown;
+    private readonly RoutinePool _jumpCooldown;
 
     private bool JumpCooldown(int step, out Wait wait)
     {
