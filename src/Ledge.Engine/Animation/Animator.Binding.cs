@@ -18,6 +18,16 @@ public sealed partial class Animator
     private bool[] _visualOnly = Array.Empty<bool>();
     private float[] _reach = Array.Empty<float>();
 
+    // Room for every state's tracks from the start, so that entering a state the first time in play allocates nothing.
+    private static BoundTrack[]?[] NewBindings(AnimatorController? controller)
+    {
+        if (controller is null) return Array.Empty<BoundTrack[]?>();
+        var all = new BoundTrack[]?[controller.states.Length];
+        for (int i = 0; i < all.Length; i++)
+            if (controller.states[i].clip is { } clip) all[i] = new BoundTrack[clip.tracks.Length];
+        return all;
+    }
+
     private void Bind(int stateIndex)
     {
         var clip = _controller!.states[stateIndex].clip;

@@ -30,7 +30,7 @@ public sealed partial class Animator : Component
             ResetParameters();
             _state = -1;
             _quietState = -1;
-            _bindings = value is null ? Array.Empty<BoundTrack[]?>() : new BoundTrack[]?[value.states.Length];
+            _bindings = NewBindings(value);
             _visualOnly = value is null ? Array.Empty<bool>() : new bool[value.states.Length];
             _reach = value is null ? Array.Empty<float>() : new float[value.states.Length];
         }

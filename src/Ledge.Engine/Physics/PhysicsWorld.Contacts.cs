@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
     {
         if (_events.Count > 0)
         {
-            _events.Sort(EventOrder.Instance);
+            SortEvents();
             // Callbacks may run physics again (a step inside a callback is not possible, but queries are).
             for (int i = 0; i < _events.Count; i++)
             {
@@ -173,6 +173,24 @@ public sealed partial class PhysicsWorld
             _pairPool.Push(p);
         }
         _released.Clear();
+    }
+
+    // List.Sort with a comparer makes a delegate of it every call; a step's few events sort in place by insertion
+    // (their order is total, so any sort gives the same one).
+    private void SortEvents()
+    {
+        var order = EventOrder.Instance;
+        for (int i = 1; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(_events[j], e) > 0)
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = e;
+        }
     }
 
     private static void Deliver(Collider own, Collider other, bool enter, Collision? collision)

@@ -9,6 +9,7 @@ internal sealed class RoutineScheduler
     private readonly World _world;
     private readonly List<Routine> _active = new();
     private readonly List<Routine> _snapshot = new();
+    private long _ticks;
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -16,7 +17,7 @@ internal sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
-        var routine = new Routine(owner, steps);
+        var routine = steps is PooledRoutine pooled ? Reuse(owner, pooled) : new Routine(owner, steps);
         if (!owner.isActiveAndEnabled && owner.gameObject.activeInHierarchy is false)
         {
             // A hidden object cannot run routines.
@@ -26,6 +27,21 @@ internal sealed class RoutineScheduler
         _active.Add(routine);
         routine.Scheduled = true;
         Advance(routine);
+        return routine;
+    }
+
+    // A pooled copy runs again under its own handle, as a routine started afresh: from its first step, at the end of the order.
+    private Routine Reuse(Component owner, PooledRoutine steps)
+    {
+        var routine = steps.Handle;
+        if (routine is not null) Stop(routine);
+        if (routine is null || routine.Owner != owner) steps.Handle = routine = new Routine(owner, steps);
+        routine.IsFinished = false;
+        routine.RealTime = false;
+        routine.WakeAt = 0;
+        routine.WakeFrame = 0;
+        steps.Reset();
+        steps.StartedInTick = _ticks;
         return routine;
     }
 
@@ -74,12 +90,15 @@ internal sealed class RoutineScheduler
     /// <summary>Runs every routine whose wait is over, once each, in start order.</summary>
     internal void Tick()
     {
+        _ticks++;
         _snapshot.Clear();
         _snapshot.AddRange(_active);
         var time = _world.Time;
         foreach (var r in _snapshot)
         {
             if (!r.Scheduled || r.IsFinished) continue;
+            // A copy stopped and started again during this tick is a new routine, not the one the tick began with.
+            if (r.Steps is PooledRoutine { StartedInTick: var started } && started == _ticks) continue;
             if (r.Owner.IsDestroyed) { Stop(r); continue; }
             double now = r.RealTime ? time.realtimeSinceStartup : time.time;
             if (r.WakeFrame > time.frameCount) continue;

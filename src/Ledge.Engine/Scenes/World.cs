@@ -180,8 +180,13 @@ public sealed partial class World
     {
         if (!nowActive) Routines.StopAll(obj);
         foreach (var c in obj.components) RefreshEnabled(c);
-        foreach (var child in obj.transform.children)
-            if (child.gameObject.activeSelf) PropagateActive(child.gameObject, nowActive);
+        // By index: a foreach over the read-only list would box its enumerator at every show and hide.
+        var t = obj.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf) PropagateActive(child, nowActive);
+        }
     }
 
     /// <summary>Destroys an object and its children now, or after <paramref name="delaySeconds"/> of game time.</summary>

@@ -53,14 +53,23 @@ public sealed class BonusMedal : Component
         anim?.SetTrigger("Back");
         audioLost?.Play();
         animPlayerParticle?.SetTrigger("Break");
-        _hideEffect = StartRoutine(HideEffect());
+        _hideEffect = _hide.Start();
     }
 
-    private IEnumerator<Wait> HideEffect()
+    private readonly RoutinePool _hide;
+
+    public BonusMedal()
     {
-        yield return Wait.Seconds(2f);
+        _hide = new RoutinePool(this, HideEffect);
+    }
+
+    private bool HideEffect(int step, out Wait wait)
+    {
+        wait = Wait.Seconds(2f);
+        if (step == 0) return true;
         _carriedEffect?.SetActive(false);
         _hideEffect = null;
+        return false;
     }
 
     /// <summary>Secures the carried medal for the rest of the visit.</summary>

@@ -88,14 +88,24 @@ public sealed class UI : Component
         }
         hpSet = true;
         hpAnim?.SetBool("SetHP", true);
-        hpAnimCor = StartRoutine(HpAnimEnd());
+        hpAnimCor = _hpAnimEnd.Start();
     }
 
-    private IEnumerator<Wait> HpAnimEnd()
+    private readonly RoutinePool _hpAnimEnd, _hideInputButtons;
+
+    public UI()
     {
-        yield return Wait.Seconds(4.9f);
+        _hpAnimEnd = new RoutinePool(this, HpAnimEnd);
+        _hideInputButtons = new RoutinePool(this, HideInputButtons);
+    }
+
+    private bool HpAnimEnd(int step, out Wait wait)
+    {
+        wait = Wait.Seconds(4.9f);
+        if (step == 0) return true;
         hpAnim?.SetBool("SetHP", false);
         hpAnimCor = null;
+        return false;
     }
 
     /// <summary>Shows the run time cut to hundredths; the text is rewritten only when the shown value changes.</summary>
@@ -212,7 +222,7 @@ public sealed class UI : Component
     [Bindable]
     public void InputButtonsSetActive(bool active)
     {
-        if (!active) _hideButtons = StartRoutine(HideInputButtons());
+        if (!active) _hideButtons = _hideInputButtons.Start();
         else
         {
             // A dialog shorter than the hide's second must not leave the buttons hidden after it.
@@ -224,12 +234,17 @@ public sealed class UI : Component
 
     private Routine? _hideButtons;
 
-    private IEnumerator<Wait> HideInputButtons()
+    private bool HideInputButtons(int step, out Wait wait)
     {
+        wait = Wait.Seconds(1f);
+        if (step > 0)
+        {
+            inputButtons?.gameObject.SetActive(false);
+            return false;
+        }
         inputButtons?.SetTrigger("Hide");
         if (player is not null && player.active) player.SetActive(false);
-        yield return Wait.Seconds(1f);
-        inputButtons?.gameObject.SetActive(false);
+        return true;
     }
 
     [Bindable]

@@ -21,15 +21,27 @@ public sealed class Block : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (!breaked && collision.gameObject.CompareTag(Tags.Trap)) StartRoutine(Break());
+        if (!breaked && collision.gameObject.CompareTag(Tags.Trap)) _break.Start();
     }
 
-    private IEnumerator<Wait> Break()
+    private readonly RoutinePool _break;
+
+    public Block()
     {
+        _break = new RoutinePool(this, Break);
+    }
+
+    private bool Break(int step, out Wait wait)
+    {
+        wait = Wait.Seconds(BrokenSeconds);
+        if (step > 0)
+        {
+            transform.position = new Vector3(startPos.X, startPos.Y, 0f);
+            breaked = false;
+            return false;
+        }
         breaked = true;
         anim?.SetTrigger("Break");
-        yield return Wait.Seconds(BrokenSeconds);
-        transform.position = new Vector3(startPos.X, startPos.Y, 0f);
-        breaked = false;
+        return true;
     }
 }

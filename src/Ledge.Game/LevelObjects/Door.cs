@@ -25,7 +25,7 @@ public sealed class Door : Component
     {
         audioSource = GetComponent<SoundSource>();
         maxXScale = (int)(sprite?.size.X ?? 0f);
-        if (!active) routine = StartRoutine(OpenCor());
+        if (!active) routine = _open.Start();
     }
 
     /// <summary>True closes the door, false opens it.</summary>
@@ -33,8 +33,8 @@ public sealed class Door : Component
     public void SetActive(bool active_)
     {
         if (routine is not null) StopRoutine(routine);
-        if (active_ && !active) routine = StartRoutine(CloseCor());
-        else if (!active_ && active) routine = StartRoutine(OpenCor());
+        if (active_ && !active) routine = _close.Start();
+        else if (!active_ && active) routine = _open.Start();
         // Already there, or already moving there: the movement takes its next step now.
         else if (routine is not null) ResumeRoutine(routine);
     }
@@ -48,31 +48,47 @@ public sealed class Door : Component
         if (collider is not null) collider.size = size;
     }
 
-    private IEnumerator<Wait> OpenCor()
+    // A movement is stopped before another starts, so one width each is enough: where the running one began.
+    private readonly RoutinePool _open, _close;
+
+    public Door()
     {
-        active = false;
-        int w = Width;
-        while (w - 1 >= 0)
+        _open = new RoutinePool(this, OpenCor);
+        _close = new RoutinePool(this, CloseCor);
+    }
+    private int _openFrom, _closeFrom;
+
+    // Step k has narrowed the bar by k units from where it began.
+    private bool OpenCor(int step, out Wait wait)
+    {
+        wait = Wait.Seconds(StepSeconds);
+        if (step == 0)
         {
-            yield return Wait.Seconds(StepSeconds);
-            w--;
-            Resize(w);
+            active = false;
+            _openFrom = Width;
+        }
+        else
+        {
+            Resize(_openFrom - step);
             particle?.Play();
             audioSource?.Play();
         }
+        if (_openFrom - step - 1 >= 0) return true;
         routine = null;
+        return false;
     }
 
-    private IEnumerator<Wait> CloseCor()
+    private bool CloseCor(int step, out Wait wait)
     {
-        active = true;
-        int w = Width;
-        while (w + 1 <= maxXScale)
+        wait = Wait.Seconds(StepSeconds);
+        if (step == 0)
         {
-            yield return Wait.Seconds(StepSeconds);
-            w++;
-            Resize(w);
+            active = true;
+            _closeFrom = Width;
         }
+        else Resize(_closeFrom + step);
+        if (_closeFrom + step + 1 <= maxXScale) return true;
         routine = null;
+        return false;
     }
 }

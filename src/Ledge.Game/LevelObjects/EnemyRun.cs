@@ -94,7 +94,7 @@ public sealed class EnemyRun : Component
             else
             {
                 see = true;
-                if (!targeting) StartRoutine(TargetingCor());
+                if (!targeting) _targeting.Start();
             }
         }
         else
@@ -141,22 +141,36 @@ public sealed class EnemyRun : Component
     private void Jump()
     {
         if (jumpWait || !ground) return;
-        StartRoutine(JumpCooldown());
+        _jumpCooldown.Start();
         if (rb is not null) rb.velocity = new Vector2(rb.velocity.X, rb.velocity.Y + jumpForce);
     }
 
-    private IEnumerator<Wait> JumpCooldown()
+    private readonly RoutinePool _jumpCooldown, _targeting, _respawn;
+
+    public EnemyRun()
     {
-        jumpWait = true;
-        yield return Wait.Seconds(JumpCooldownSeconds);
-        jumpWait = false;
+        _jumpCooldown = new RoutinePool(this, JumpCooldown);
+        _targeting = new RoutinePool(this, TargetingCor);
+        _respawn = new RoutinePool(this, RespawnCor);
     }
 
-    private IEnumerator<Wait> TargetingCor()
+    private bool JumpCooldown(int step, out Wait wait)
     {
+        wait = Wait.Seconds(JumpCooldownSeconds);
+        jumpWait = step == 0;
+        return step == 0;
+    }
+
+    private bool TargetingCor(int step, out Wait wait)
+    {
+        wait = Wait.Seconds(SpottedDelay);
+        if (step > 0)
+        {
+            targeting = true;
+            return false;
+        }
         anim?.SetTrigger("Target");
-        yield return Wait.Seconds(SpottedDelay);
-        targeting = true;
+        return true;
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -188,7 +202,7 @@ public sealed class EnemyRun : Component
             if (!respawnOnDead) return;
             targetPos = Vector2.Zero;
             if (rb is not null) rb.velocity = Vector2.Zero;
-            StartRoutine(RespawnCor());
+            _respawn.Start();
             return;
         }
         targetPos = Vector2.Zero;
@@ -197,17 +211,19 @@ public sealed class EnemyRun : Component
         see = false;
         dead = true;
         anim?.SetTrigger("Idle");
-        StartRoutine(RespawnCor());
+        _respawn.Start();
     }
 
-    private IEnumerator<Wait> RespawnCor()
+    private bool RespawnCor(int step, out Wait wait)
     {
-        yield return Wait.Seconds(RespawnDelay);
+        wait = Wait.Seconds(RespawnDelay);
+        if (step == 0) return true;
         transform.position = new Vector3(startPos.X, startPos.Y, 0f);
         dead = false;
         targeting = false;
         see = false;
         targetPos = Vector2.Zero;
         if (rb is not null) rb.velocity = Vector2.Zero;
+        return false;
     }
 }

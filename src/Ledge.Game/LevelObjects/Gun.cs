@@ -28,6 +28,11 @@ public sealed class Gun : Component
     /// <summary>Rockets waiting in the turret to be fired again.</summary>
     public int IdleRockets => _idle.Count;
 
+    // A rocket is out for its flight (the turrets of the levels hit their walls well within this) and the time it
+    // lies spent: one shot a period over that is what a turret needs, made at load so that firing copies nothing.
+    private const float FlightAllowance = 3f;
+    private const int MostReadyRockets = 12;
+
     protected override void Awake()
     {
         switch (orintation)
@@ -35,6 +40,23 @@ public sealed class Gun : Component
             case Orintation.Left: rot = 90f; break;
             case Orintation.Down: rot = 180f; break;
             case Orintation.Right: rot = -90f; break;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (rocketTemplate is null) return;
+        int ready = timeToFire > 0f
+            ? (int)MathF.Min(MostReadyRockets, MathF.Ceiling((FlightAllowance + Rocket.RemovalDelay) / timeToFire))
+            : MostReadyRockets;
+        var at = transform.position;
+        var angles = new Vector3(0f, 0f, rot);
+        for (int i = 0; i < ready; i++)
+        {
+            var rocket = Instantiate(rocketTemplate, at, angles, transform).GetComponent<Rocket>();
+            if (rocket is null) return;
+            rocket.turret = this;
+            TakeBack(rocket);
         }
     }
 

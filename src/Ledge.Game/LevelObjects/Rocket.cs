@@ -11,7 +11,7 @@ namespace Ledge.Game;
 public sealed class Rocket : Component
 {
     private const float Speed = 8f;
-    private const float RemovalDelay = 2f;
+    internal const float RemovalDelay = 2f;
 
     public RigidBody? rb;
     public ParticleSystem? particleSystem;

@@ -8,26 +8,38 @@ public sealed class Mask : Component
     public Sprite[] masks = Array.Empty<Sprite>();
     public SpriteMask? spriteMask;
 
-    public void Hide() => StartRoutine(HideCor());
+    private readonly RoutinePool _hide, _open;
 
-    public void Open() => StartRoutine(OpenCor());
-
-    private IEnumerator<Wait> HideCor()
+    public Mask()
     {
-        for (int i = 0; i < masks.Length; i++)
-        {
-            if (spriteMask is not null) spriteMask.sprite = masks[i];
-            yield return Wait.Seconds(0.2f);
-        }
+        _hide = new RoutinePool(this, HideCor);
+        _open = new RoutinePool(this, OpenCor);
     }
 
-    private IEnumerator<Wait> OpenCor()
+    public void Hide() => _hide.Start();
+
+    public void Open() => _open.Start();
+
+    // Step i shows the i-th shape, closing in.
+    private bool HideCor(int step, out Wait wait)
     {
-        for (int i = masks.Length - 1; i >= 0; i--)
+        wait = Wait.Seconds(0.2f);
+        if (step >= masks.Length) return false;
+        if (spriteMask is not null) spriteMask.sprite = masks[step];
+        return true;
+    }
+
+    // The shapes in reverse, then none.
+    private bool OpenCor(int step, out Wait wait)
+    {
+        wait = Wait.Seconds(0.2f);
+        int i = masks.Length - 1 - step;
+        if (i >= 0)
         {
             if (spriteMask is not null) spriteMask.sprite = masks[i];
-            yield return Wait.Seconds(0.2f);
+            return true;
         }
         if (spriteMask is not null) spriteMask.sprite = null;
+        return false;
     }
 }

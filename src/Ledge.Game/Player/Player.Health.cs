@@ -32,22 +32,29 @@ public sealed partial class Player
             cam?.Shake();
             if (damageCoolback is not null) StopRoutine(damageCoolback);
         }
-        damageCoolback = StartRoutine(DamageCooldown());
+        damageCoolback = _damageCooldown.Start();
         var pos = transform.position;
         var d = VectorMath.Normalized(new Vector2(pos.X, pos.Y) - point);
         forceX = d.X * 8f;
         forceY = d.Y * 1.5f;
         if (audioRun is not null && audioRun.isPlaying) StopRun();
-        if (hp <= 0 && active) _deadCor = StartRoutine(DeadCor());
+        if (hp <= 0 && active) _deadCor = _dead.Start();
     }
 
-    private IEnumerator<Wait> DamageCooldown()
+    private readonly RoutinePool _damageCooldown, _dead;
+
+    private bool DamageCooldown(int step, out Wait wait)
     {
+        wait = Wait.Seconds(0.5f);
+        if (step > 0)
+        {
+            isDamage = false;
+            return false;
+        }
         isDamage = true;
         rb!.velocity = Vector2.Zero;
         jumps = 15;
-        yield return Wait.Seconds(0.5f);
-        isDamage = false;
+        return true;
     }
 
     private void InstantDeath()
@@ -62,31 +69,40 @@ public sealed partial class Player
             isDamage = false;
         }
         rb!.velocity = Vector2.Zero;
-        _deadCor = StartRoutine(DeadCor());
+        _deadCor = _dead.Start();
     }
 
     private Routine? _deadCor;
 
-    private IEnumerator<Wait> DeadCor()
+    // Dies, waits, comes back at the last spawn point, and waits again before taking control.
+    private bool DeadCor(int step, out Wait wait)
     {
-        active = false;
-        rb!.bodyType = RigidBodyType.Kinematic;
-        playerMask?.Hide();
-        anim?.SetTrigger("Dead");
-        OnDead.Invoke();
-        yield return Wait.Seconds(2f);
-        transform.position = new Vector3(spawnpointPos.X, spawnpointPos.Y, transform.position.Z);
-        hp = hpMax;
-        playerMask?.Open();
-        rb.bodyType = RigidBodyType.Dynamic;
-        anim?.SetTrigger("Start");
-        canvas?.SetHP(hpMax);
-        respawnParticle?.Play();
-        audioRespawn?.Play();
-        yield return Wait.Seconds(2f);
-        forceX = 0f;
-        forceY = 0f;
-        active = true;
+        wait = Wait.Seconds(2f);
+        switch (step)
+        {
+            case 0:
+                active = false;
+                rb!.bodyType = RigidBodyType.Kinematic;
+                playerMask?.Hide();
+                anim?.SetTrigger("Dead");
+                OnDead.Invoke();
+                return true;
+            case 1:
+                transform.position = new Vector3(spawnpointPos.X, spawnpointPos.Y, transform.position.Z);
+                hp = hpMax;
+                playerMask?.Open();
+                rb!.bodyType = RigidBodyType.Dynamic;
+                anim?.SetTrigger("Start");
+                canvas?.SetHP(hpMax);
+                respawnParticle?.Play();
+                audioRespawn?.Play();
+                return true;
+            default:
+                forceX = 0f;
+                forceY = 0f;
+                active = true;
+                return false;
+        }
     }
 
     /// <summary>A checkpoint was reached: it becomes the respawn point, hit points refill and a carried medal is secured.</summary>

@@ -122,14 +122,16 @@ public sealed partial class Player
             audioJump.pitch = World.Random.Range(0.8f, 1f);
             audioJump.Play();
         }
-        StartRoutine(JumpCooldown());
+        _jumpCooldown.Start();
     }
 
-    private IEnumerator<Wait> JumpCooldown()
+    private readonly RoutinePool _jumpCooldown;
+
+    private bool JumpCooldown(int step, out Wait wait)
     {
-        newJumpWait = true;
-        yield return Wait.Seconds(0.1f);
-        newJumpWait = false;
+        wait = Wait.Seconds(0.1f);
+        newJumpWait = step == 0;
+        return step == 0;
     }
 
     /// <summary>Chooses the run or idle animation after a movement step or a collision.</summary>

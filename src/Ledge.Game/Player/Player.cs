@@ -38,6 +38,13 @@ public sealed partial class Player : Component
     public bool jumpAnimSet;
     public Routine? damageCoolback;
     public PlayerContolols? input;
+
+    public Player()
+    {
+        _jumpCooldown = new RoutinePool(this, JumpCooldown);
+        _damageCooldown = new RoutinePool(this, DamageCooldown);
+        _dead = new RoutinePool(this, DeadCor);
+    }
     public RigidBody? rb;
     public CameraFollow2D? cam;
     public DialogManager? dialog;

@@ -39,6 +39,14 @@ public class GunTests
         return null;
     }
 
+    private static int Shown(Gun gun)
+    {
+        int n = 0;
+        foreach (var child in gun.transform.children)
+            if (child.gameObject.activeSelf && child.gameObject.GetComponent<Rocket>() is not null) n++;
+        return n;
+    }
+
     [Theory]
     [InlineData(Gun.Orintation.Up, 0f, 0f, 1f, "Fire1")]
     [InlineData(Gun.Orintation.Left, 90f, -1f, 0f, "Fire2")]
@@ -94,7 +102,7 @@ public class GunTests
         world.Run(0.25f, 0.25f);
         Assert.Null(Flying(gun));
         world.Step(frame);
-        Assert.Equal(shots, gun.transform.childCount);
+        Assert.Equal(shots, Shown(gun));
         Assert.Equal(0f, gun.time);
     }
 
@@ -119,14 +127,15 @@ public class GunTests
 
         // Gone 2 s after impact; the turret's next shot brings it back as new.
         gun.see = false;
+        int rockets = gun.transform.childCount;
         world.Run(2f);
         Assert.False(rocket.gameObject.activeSelf);
-        Assert.Equal(1, gun.IdleRockets);
+        Assert.Equal(rockets, gun.IdleRockets);
         gun.time = 0f;
         gun.see = true;
         world.Run(2.02f);
         Assert.Same(rocket, Flying(gun));
-        Assert.Equal(1, gun.transform.childCount);
+        Assert.Equal(rockets, gun.transform.childCount);
         Assert.Equal(RigidBodyType.Dynamic, rocket.rb.bodyType);
         Assert.True(rocket.collider.enabled);
         Assert.Equal(8f, rocket.rb.velocity.X, 3);
@@ -149,5 +158,23 @@ public class GunTests
         for (int i = 0; i < 60; i++) { world.Step(0.02f); pressed |= button.down; }
         Assert.True(pressed);
         Assert.False(button.down);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.7f)]
+    public void A_turret_has_its_rockets_made_at_load_and_firing_at_a_wall_copies_no_more(float period)
+    {
+        var (world, gun) = NewTurret(Gun.Orintation.Right, period);
+        world.Step(0.02f);
+        int made = gun.transform.childCount;
+        Assert.True(made > 0);
+        Assert.Equal(made, gun.IdleRockets);
+        Assert.Equal(0, Shown(gun));
+        gun.see = true;
+        int most = 0;
+        for (int i = 0; i < 1500; i++) { world.Step(0.02f); most = Math.Max(most, Shown(gun)); }
+        Assert.True(most >= 2);
+        Assert.Equal(made, gun.transform.childCount);
     }
 }
