@@ -27,6 +27,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     private SpriteRenderer? _liveRenderer;
     private Player? _livePlayer;
     private bool _clockRunning;
+    private bool _pausedByPlayer;
     private readonly Dictionary<string, GhostTrack?> _ghosts = new(StringComparer.Ordinal);
 
     public Speedruns(World world)
@@ -186,12 +187,29 @@ public sealed class Speedruns : IWorldService, IAfterInput
 
     // ---- per frame -----------------------------------------------------------------------------
 
-    /// <summary>Watches the full run's level clock so the timer program pauses exactly while it stands.</summary>
+    /// <summary>
+    /// Watches the full run's level clock so the timer program pauses exactly while it stands: at loads and finishes,
+    /// and while the player has the game paused (its game time set to the run's at that moment).
+    /// </summary>
     public void AfterInput()
     {
         if (Full is not { Started: true } run || LiveSplit is null) return;
         var p = run.Player;
         if (p is null) return;
+        if (_world.Paused)
+        {
+            if (_clockRunning && !_pausedByPlayer)
+            {
+                _pausedByPlayer = true;
+                LiveSplit.Send("pausegametime", "setgametime " + LiveSplitClient.Time(run.Total));
+            }
+            return;
+        }
+        if (_pausedByPlayer)
+        {
+            _pausedByPlayer = false;
+            if (_clockRunning) LiveSplit.Send("unpausegametime");
+        }
         if (p.goTime && !_clockRunning)
         {
             _clockRunning = true;

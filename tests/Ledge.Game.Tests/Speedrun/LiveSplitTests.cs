@@ -92,6 +92,50 @@ public class LiveSplitTests
         Assert.Equal(text, LiveSplitClient.Time(seconds));
 
     [Fact]
+    public async Task Pausing_a_full_run_pauses_the_timers_game_time_at_the_runs_time_and_resuming_starts_it_again()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var heard = new List<string>();
+        var server = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var reader = new StreamReader(client.GetStream());
+            while (await reader.ReadLineAsync() is { } line)
+            {
+                lock (heard) heard.Add(line);
+                if (line == "reset") return;
+            }
+        });
+
+        using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal).Boot();
+        using var timer = new LiveSplitClient("127.0.0.1", port, NullLogger.Instance);
+        var runs = game.Host.Speedruns;
+        runs.LiveSplit = timer;
+        game.Step();
+        runs.BeginFullRun(GameStats.Difficulty.Normal);
+        game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
+        game.Step();
+        RouteScript.Parse("wait 3\ntap P\nwait 1\n").Drive(game.Host, game.Input);
+        Assert.True(game.World.Paused);
+        double atPause = runs.Full!.Total;
+        RouteScript.Parse("tap P\nwait 1\n" + string.Concat(Enumerable.Repeat("tap Escape\nwait 0.05\n", 7)) + "until-scene 0\n")
+            .Drive(game.Host, game.Input);
+
+        Assert.True(await Task.WhenAny(server, Task.Delay(TimeSpan.FromSeconds(20))) == server, "the timer never heard the reset");
+        listener.Stop();
+        Assert.Equal(
+        [
+            "starttimer", "initgametime", "pausegametime",
+            "unpausegametime",
+            "pausegametime", "setgametime " + LiveSplitClient.Time(atPause),
+            "unpausegametime",
+            "reset",
+        ], heard);
+    }
+
+    [Fact]
     public void Without_a_timer_program_commands_are_dropped_and_the_client_closes()
     {
         // A port nobody listens on: connecting fails quietly, and what is sent meanwhile is let go.
