@@ -320,11 +320,13 @@ speedrun = window("SpeedrunWindow", [
            size=(620, 88), pos=(-90, -110), scale=4, links=nav(down=f"{sr}/LiveSplit")),
     label("GhostState", "", None, size=(200, 88), pos=(340, -110), scale=5, color=GOLD),
     button("LiveSplit", "LiveSplit timer", "Speedrun.LiveSplit", [call(UI, "UIMenu.ToggleLiveSplit")],
-           size=(620, 88), pos=(-90, 10), scale=4, links=nav(up=f"{sr}/Ghost", down=f"{sr}/Back")),
+           size=(620, 88), pos=(-90, 10), scale=4, links=nav(up=f"{sr}/Ghost", down=f"{sr}/Address")),
     label("LiveSplitState", "", None, size=(200, 88), pos=(340, 10), scale=5, color=GOLD),
-    label("Address", "", None, size=(900, 48), pos=(0, 100), scale=4, color=DIM),
+    # its caption is the address in use, filled by the menu; pressing it asks for another
+    button("Address", "", None, [call(UI, "UIMenu.EditLiveSplitAddress")],
+           size=(620, 72), pos=(0, 100), scale=4, text_color=DIM, links=nav(up=f"{sr}/LiveSplit", down=f"{sr}/Back")),
     button("Back", "BACK", "Menu.Back", [call(sr, "Window.Close"), call(f"{st}/Speedrun", "Button.Select")],
-           size=(420, 96), pos=(0, 210), icon="menu_key_back", links=nav(up=f"{sr}/LiveSplit")),
+           size=(420, 96), pos=(0, 210), icon="menu_key_back", links=nav(up=f"{sr}/Address")),
 ], panel=(0, (1000, 580)), first="Ghost", cancel="Back")
 
 # ---- small windows ---------------------------------------------------------------------------------
@@ -489,7 +491,7 @@ canvas = {"name": "Canvas", "tag": "GameCanvas", "comment": "Written by tools/me
      "watchButton": "Canvas/LevelsWindow/Watch",
      "ghostState": f"{sr}/GhostState",
      "liveSplitState": f"{sr}/LiveSplitState",
-     "liveSplitAddress": f"{sr}/Address"}],
+     "liveSplitAddress": f"{sr}/Address/Label"}],
     "children": [main, levels, difficulty, skins, settings, speedrun, reset, hardcore, gps_conn, gps_rep, internet,
                  privacy, child, loading, ending_window, ending, blackout, save_notice]}
 

@@ -74,7 +74,7 @@ public sealed class GameHost
             SavingDisabled = options.StorageLocked,
         });
         World.AddService<IGameServicesClient>(options.GameServices ?? options.GameServicesFactory?.Invoke(World) ?? ServicesFor(World, options.ServicesUrl));
-        World.AddService(new ServerSettingsWindow(World));
+        World.AddService(new AddressWindow(World));
         World.AddService<IRunViewer>(new RunViewer(World));
         Speedruns = World.GetService<Speedruns>();
         Speedruns.Attach(Tape);

@@ -2,9 +2,9 @@ using Ledge.Engine;
 
 namespace Ledge.Game;
 
-/// <summary>On the settings window's "Records server" button: opens <see cref="ServerSettingsWindow"/>.</summary>
+/// <summary>On the settings window's "Records server" button: opens <see cref="AddressWindow"/>.</summary>
 public sealed class RecordsServerButton : Component
 {
     [Bindable]
-    public void Open() => World.TryGetService<ServerSettingsWindow>()?.Open();
+    public void Open() => World.TryGetService<AddressWindow>()?.Open();
 }

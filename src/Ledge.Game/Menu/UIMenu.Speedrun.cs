@@ -87,6 +87,10 @@ public sealed partial class UIMenu
         StartRoutine(GoToLvl(1));
     }
 
+    /// <summary>Asks for the timer program's host and port in the address window.</summary>
+    [Bindable]
+    public void EditLiveSplitAddress() => World.TryGetService<AddressWindow>()?.OpenLiveSplit();
+
     /// <summary>Plays the chosen best run in the window at the speed it was played; the host answers the request.</summary>
     [Bindable]
     public void WatchBestRun()

@@ -17,6 +17,13 @@ public static class LiveSplitSettings
         return host.Length == 0 ? LiveSplitClient.DefaultHost : host;
     }
 
+    /// <summary>Keeps the timer program's address (saved by the caller).</summary>
+    public static void SetAddress(Preferences prefs, string host, int port)
+    {
+        prefs.SetString(HostKey, host.Trim());
+        prefs.SetInt(PortKey, port);
+    }
+
     public static int Port(Preferences prefs)
     {
         int port = prefs.GetInt(PortKey, LiveSplitClient.DefaultPort);

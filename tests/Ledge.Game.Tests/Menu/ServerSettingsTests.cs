@@ -12,7 +12,7 @@ public sealed class ServerSettingsTests
         game.Step(3);
         var canvas = game.World.FindWithTag(Tags.GameCanvas)!.transform;
         var button = canvas.Find("SettingsWindow/Server")!.gameObject.GetComponent<RecordsServerButton>()!;
-        var window = game.World.GetService<ServerSettingsWindow>();
+        var window = game.World.GetService<AddressWindow>();
         button.Open();
         Assert.True(window.IsOpen);
         Assert.True(game.World.GetService<UiSystem>().inputBlocked);
@@ -49,5 +49,35 @@ public sealed class ServerSettingsTests
         var client = Assert.IsType<NetworkGameServices>(next.World.GetService<IGameServicesClient>());
         Assert.Equal("http://rec/", client.Server.ToString());
         client.Dispose();
+    }
+
+    [Fact]
+    public void The_speedrun_windows_address_key_takes_a_host_and_port_for_the_timer_and_refuses_one_without_a_port()
+    {
+        using var game = new GameFixture().Boot();
+        game.Step(3);
+        var menu = game.World.FindWithTag(Tags.GameCanvas)!.GetComponent<UIMenu>()!;
+        var window = game.World.GetService<AddressWindow>();
+        menu.EditLiveSplitAddress();
+        Assert.True(window.IsOpen);
+
+        // "127.0.0.1:16834" to start with: take the port off and the colon away.
+        for (int i = 0; i < 6; i++) game.Press(Key.Backspace);
+        game.Press(Key.Enter);
+        Assert.True(window.IsOpen);
+
+        var grid = new LetterGrid(address: true, maxLength: 60);
+        int cell = Array.IndexOf(grid.Cells, ":");
+        var r = grid.CellRect(new ScreenRect(360f, 430f, 1200f, 420f), cell);
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        game.Input.SetPointer(new PointerState(0, at, true));
+        game.Step();
+        game.Input.SetPointer(new PointerState(0, at, false));
+        game.Step();
+        foreach (var key in new[] { Key.Digit1, Key.Digit6, Key.Digit8, Key.Digit3, Key.Digit5, Key.Enter }) game.Press(key);
+
+        Assert.False(window.IsOpen);
+        Assert.Equal(("127.0.0.1", 16835), (LiveSplitSettings.Host(game.World.Preferences), LiveSplitSettings.Port(game.World.Preferences)));
+        Assert.Equal("127.0.0.1:16835", menu.liveSplitAddress!.text);
     }
 }
