@@ -14,7 +14,8 @@ public sealed record VerificationBudget(int MaxFrames, TimeSpan MaxCpu)
 /// <summary>
 /// Replays a submitted recording headless in the game itself (the same host, content and frame order as a player's
 /// run) and compares where it ends with the claim. A level run counts the level's speedrun clock at its finish; a
-/// full run starts at level 1 and finishes every level in order, its time the sum of those clocks.
+/// full run starts at level 1 and finishes every level in order, its time the game's own total of those clocks (a
+/// retry's seconds counted), as the speedrun tools keep it.
 /// </summary>
 public sealed class RunVerifier
 {
@@ -93,6 +94,13 @@ public sealed class RunVerifier
                 ct.ThrowIfCancellationRequested();
                 if (ThreadCpu.Now() - cpuStart > budget.MaxCpu)
                     return VerificationResult.Reject(RejectReason.OverBudget, $"the replay took more than {budget.MaxCpu.TotalSeconds:0} s of CPU", frames);
+            }
+            if (run.Kind != RunKind.Level)
+            {
+                // A full run's time is the game's own total of its levels' clocks, retries counted, as the player saw it.
+                if (host.Speedruns.LastCompleted is { } done) return Compare(run, (float)done.Total, frames);
+                if (host.Speedruns.Full is { Started: true } going) next = going.Level;
+                continue;
             }
             if (host.World.CurrentSceneIndex != next || FinishedClock(host) is not { } clock) continue;
             total = run.Kind == RunKind.Level ? clock : total + clock;
