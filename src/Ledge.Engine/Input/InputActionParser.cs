@@ -31,6 +31,7 @@ internal static class InputActionParser
             Expect(root, JsonValueKind.Object, "the description");
             string name = String(root, "name", "the description");
             string where = $"Input actions \"{name}\"";
+            AllowOnly(root, where, "name", "maps", "controlSchemes");
 
             var maps = new List<InputActionMap>();
             foreach (var m in Array(root, "maps", where))
@@ -56,6 +57,7 @@ internal static class InputActionParser
         Expect(m, JsonValueKind.Object, where + ": a map");
         string mapName = String(m, "name", where + ": a map");
         where = $"{where}, map \"{mapName}\"";
+        AllowOnly(m, where, "name", "id", "actions", "bindings");
 
         var actions = new List<InputAction>();
         foreach (var a in Array(m, "actions", where))
@@ -63,6 +65,7 @@ internal static class InputActionParser
             Expect(a, JsonValueKind.Object, where + ": an action");
             string actionName = String(a, "name", where + ": an action");
             string typeText = String(a, "type", $"{where}, action \"{actionName}\"");
+            AllowOnly(a, $"{where}, action \"{actionName}\"", "name", "type", "id", "expectedControlType", "processors", "interactions", "initialStateCheck");
             if (!Enum.TryParse(typeText, ignoreCase: true, out InputActionType type) || !Enum.IsDefined(type))
                 throw Fault($"{where}, action \"{actionName}\": type \"{typeText}\" is neither Value nor Button.");
             string expected = a.TryGetProperty("expectedControlType", out _) ? String(a, "expectedControlType", where) : "";
@@ -83,6 +86,7 @@ internal static class InputActionParser
         {
             string at = $"{where}, binding {index + 1}";
             Expect(b, JsonValueKind.Object, at);
+            AllowOnly(b, at, "name", "id", "path", "groups", "action", "isComposite", "isPartOfComposite", "processors", "interactions");
             var binding = new InputBinding
             {
                 name = b.TryGetProperty("name", out _) ? String(b, "name", at) : "",
@@ -154,17 +158,27 @@ internal static class InputActionParser
         Expect(s, JsonValueKind.Object, where + ": a control scheme");
         string name = String(s, "name", where + ": a control scheme");
         string at = $"{where}, control scheme \"{name}\"";
+        AllowOnly(s, at, "name", "bindingGroup", "devices");
         string group = String(s, "bindingGroup", at);
         var devices = new List<InputDeviceRequirement>();
         foreach (var d in Array(s, "devices", at))
         {
             Expect(d, JsonValueKind.Object, at + ": a device");
+            AllowOnly(d, at + ": a device", "devicePath", "isOptional", "isOR");
             string path = String(d, "devicePath", at);
             if (InputControls.ParseDevice(path) is null)
                 throw Fault($"{at}: unknown device \"{path}\".");
             devices.Add(new InputDeviceRequirement(path, Bool(d, "isOptional", at)));
         }
         return new InputControlScheme(name, group, devices);
+    }
+
+    // A misspelt field would otherwise be passed over in silence. The stored descriptions' own bookkeeping ("id",
+    // "initialStateCheck") is accepted and not used.
+    private static void AllowOnly(JsonElement e, string where, params string[] known)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (System.Array.IndexOf(known, p.Name) < 0) throw Fault($"{where}: unknown field \"{p.Name}\".");
     }
 
     private static void Expect(JsonElement e, JsonValueKind kind, string what)

@@ -252,6 +252,8 @@ public class InputActionTests
     [InlineData("{ \"name\": \"x\", \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"type\": \"Value\" } ], \"bindings\": [ { \"path\": \"2DVector\", \"action\": \"A\", \"isComposite\": true } ] } ] }", "only 1DAxis")]
     [InlineData("{ \"name\": \"x\", \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"type\": \"Value\" }, { \"name\": \"a\", \"type\": \"Value\" } ], \"bindings\": [] } ] }", "two actions named")]
     [InlineData("{ \"name\": \"x\", \"maps\": [], \"controlSchemes\": [ { \"name\": \"S\", \"bindingGroup\": \"S\", \"devices\": [ { \"devicePath\": \"<Joystick>\" } ] } ] }", "unknown device")]
+    [InlineData("{ \"name\": \"x\", \"maps\": [ { \"name\": \"M\", \"actions\": [ { \"name\": \"A\", \"type\": \"Button\", \"expectedControlTyp\": \"Button\" } ], \"bindings\": [] } ] }", "unknown field \"expectedControlTyp\"")]
+    [InlineData("{ \"name\": \"x\", \"maps\": [], \"mapz\": [] }", "unknown field \"mapz\"")]
     public void A_malformed_description_fails_at_once_naming_the_fault(string json, string expected)
     {
         var e = Assert.Throws<ContentException>(() => InputActionAsset.FromJson(_system, json));
