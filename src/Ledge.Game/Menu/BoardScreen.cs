@@ -158,25 +158,24 @@ internal sealed class BoardScreen
         return null;
     }
 
-    public void Draw(DrawList list, PixelFont? font)
+    public void Draw(DrawList list, PixelFont? font, Sprite? frame)
     {
-        OverlayStyle.Panel(list, Panel);
+        OverlayStyle.Panel(list, Panel, frame);
         if (font is null) return;
-        var white = UiSystem.WhiteSprite;
         for (int i = 0; i < _difficulties.Length; i++)
         {
             var r = Tab(i);
-            ScreenDraw.Rect(list, white, r, i == Difficulty ? OverlayStyle.Chosen : OverlayStyle.Plain);
+            OverlayStyle.Box(list, r, i == Difficulty, _row == TabsRow && i == Difficulty);
             ScreenDraw.Text(list, font, _difficulties[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), i == Difficulty ? OverlayStyle.Gold : (_row == TabsRow ? Color.White : OverlayStyle.Dim), 3);
         }
-        ScreenDraw.Rect(list, white, new ScreenRect(310f, 210f, 1300f, 70f), _row == BoardRow ? OverlayStyle.Chosen : OverlayStyle.Plain);
+        OverlayStyle.Box(list, new ScreenRect(310f, 210f, 1300f, 70f), false, _row == BoardRow);
         ScreenDraw.Text(list, font, "<", new ScreenRect(310f, 222f, 120f, 50f), Color.White, 4);
         ScreenDraw.Text(list, font, ">", new ScreenRect(1490f, 222f, 120f, 50f), Color.White, 4);
         ScreenDraw.Text(list, font, _boardTitle, new ScreenRect(430f, 222f, 1060f, 50f), OverlayStyle.Gold, 4);
         for (int i = 0; i < _lines.Count; i++)
         {
             var r = Entry(i);
-            if (_row == EntriesRow && i == _entry) ScreenDraw.Rect(list, white, r, OverlayStyle.Chosen);
+            if (_row == EntriesRow && i == _entry) OverlayStyle.Box(list, r, true, true);
             var (rank, name, time) = _lines[i];
             ScreenDraw.Text(list, font, rank, new ScreenRect(r.X, r.Y + 8f, 100f, 40f), OverlayStyle.Dim, 3, TextAlignment.Right);
             ScreenDraw.Text(list, font, name, new ScreenRect(r.X + 130f, r.Y + 8f, 800f, 40f), Color.White, 3, TextAlignment.Left);
@@ -189,7 +188,7 @@ internal sealed class BoardScreen
         {
             var r = Button(i);
             bool on = _row == ButtonsRow && i == _button;
-            ScreenDraw.Rect(list, white, r, on ? OverlayStyle.Chosen : OverlayStyle.Plain);
+            OverlayStyle.Box(list, r, on, on);
             ScreenDraw.Text(list, font, _buttons[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), on ? OverlayStyle.Gold : Color.White, 3);
         }
     }

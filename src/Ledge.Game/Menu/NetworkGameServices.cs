@@ -308,8 +308,9 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
 
     public void DrawScreen(DrawList list)
     {
-        if (_signIn.IsOpen) _signIn.Draw(list, _world.DefaultFont);
-        else if (_board.IsOpen) _board.Draw(list, _world.DefaultFont);
+        var frame = _world.Content.Art.GetSprite(OverlayStyle.PanelSprite);
+        if (_signIn.IsOpen) _signIn.Draw(list, _world.DefaultFont, frame);
+        else if (_board.IsOpen) _board.Draw(list, _world.DefaultFont, frame);
     }
 
     private string L(string key, string fallback) => _world.Localization.GetOr(key, fallback);

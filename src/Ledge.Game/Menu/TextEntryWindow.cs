@@ -35,9 +35,9 @@ internal sealed class TextEntryWindow
 
     public LetterGrid.Action Update(OverlayInput input) => Busy ? LetterGrid.Action.None : _grid.Handle(input, GridArea);
 
-    public void Draw(DrawList list, PixelFont? font)
+    public void Draw(DrawList list, PixelFont? font, Sprite? frame)
     {
-        OverlayStyle.Panel(list, Panel);
+        OverlayStyle.Panel(list, Panel, frame);
         if (font is null) return;
         var white = UiSystem.WhiteSprite;
         ScreenDraw.Text(list, font, _title, new ScreenRect(310f, 180f, 1300f, 70f), OverlayStyle.Gold, 5);
@@ -54,7 +54,7 @@ internal sealed class TextEntryWindow
             var r = _grid.CellRect(GridArea, i);
             var inner = new ScreenRect(r.X + 4f, r.Y + 4f, r.Width - 8f, r.Height - 8f);
             bool on = i == _grid.Selected;
-            ScreenDraw.Rect(list, white, inner, on ? OverlayStyle.Chosen : OverlayStyle.Plain);
+            OverlayStyle.Box(list, inner, on, on);
             ScreenDraw.Text(list, font, cells[i], new ScreenRect(inner.X, inner.Y + inner.Height * 0.5f - 18f, inner.Width, 40f), on ? OverlayStyle.Gold : Color.White, 3);
         }
         ScreenDraw.Text(list, font, _message, new ScreenRect(310f, 880f, 1300f, 40f), Busy ? OverlayStyle.Dim : new Color(0.91f, 0.37f, 0.3f, 1f), 3);
