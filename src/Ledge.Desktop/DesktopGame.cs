@@ -103,7 +103,13 @@ internal static class DesktopGame
             if (window.FrameSource is not null)
             {
                 var next = window.FrameSource();
-                if (next is null) break;
+                if (next is null)
+                {
+                    // A recording shorter than --frames: the screenshot is of its last frame rather than none at all.
+                    if (window.Screenshot is not null && frames == 0) Console.Error.WriteLine("ledge: the recording has no frames to take a screenshot of");
+                    if (window.Screenshot is not null && (frames == 0 || !TakeScreenshot(window.Screenshot, log))) exit = 1;
+                    break;
+                }
                 dt = next.Value;
             }
             else dt = Math.Min(Raylib.GetFrameTime(), window.MaxFrameSeconds);
