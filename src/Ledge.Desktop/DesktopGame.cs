@@ -129,8 +129,14 @@ internal static class DesktopGame
             {
                 if (watch.Frame(dt))
                 {
-                    // Over (or Escape): a watch from the menu hands the window back; from the command line, it ends.
-                    if (watch.Back is null) break;
+                    // Over (or Escape): a watch from the menu hands the window back; from the command line, it ends,
+                    // and a screenshot asked for is of its last frame rather than none at all.
+                    if (watch.Back is null)
+                    {
+                        if (window.Screenshot is not null && frames == 0) Console.Error.WriteLine("ledge: the recording has no frames to take a screenshot of");
+                        if (window.Screenshot is not null && (frames == 0 || !TakeScreenshot(window.Screenshot, log))) exit = 1;
+                        break;
+                    }
                     host = watch.Back;
                     watch.Dispose();
                     watch = null;

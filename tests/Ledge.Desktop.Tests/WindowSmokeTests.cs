@@ -58,6 +58,26 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.False(Directory.Exists(Path.Combine(temp.Path, ".config", "ledge")), "the user's own preferences were touched");
     }
 
+    [SkippableFact]
+    public void A_replay_shorter_than_its_frame_count_still_leaves_a_screenshot_of_its_last_frame()
+    {
+        using var display = XDisplay.Find();
+        if (display.Name is null) output.WriteLine("SKIPPED: " + display.Missing);
+        Skip.If(display.Name is null, display.Missing);
+
+        using var temp = new TempFolder();
+        var rec = temp.File("short.rec");
+        File.WriteAllText(rec, "ledge-input 1\nseed 1\nscene 1\ndifficulty Normal\nspeedrun false\nlanguage \nframes 60\n"
+            + string.Concat(Enumerable.Repeat("0.016666668\n", 60)) + "end\n");
+        var shot = temp.File("short.png");
+        var run = LedgeProcess.Run(["replay", rec, "--frames", "600", "--screenshot", shot, "--data-dir", temp.File("data")],
+            display: display.Name, home: temp.Path);
+        output.WriteLine($"display {display.Name}, exit {run.ExitCode}\n{run.Stderr}");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.True(File.Exists(shot), "the replay ended before --frames and wrote no screenshot");
+    }
+
     internal static (HashSet<uint> Colours, double Commonest) Colours(PngImage image, int x0, int y0, int x1, int y1)
     {
         var counts = new Dictionary<uint, int>();

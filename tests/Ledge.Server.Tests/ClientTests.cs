@@ -147,7 +147,7 @@ public sealed class ClientTests : IDisposable
         Assert.Equal(("1.", "Ann", "0:14.09"), screen.Lines[0]);
         Assert.StartsWith("You: #1", screen.Own);
 
-        // Down to the run, down to the buttons, right twice to "Open in browser".
+        // Down to the run, down to the buttons, right twice to "In browser".
         foreach (var key in new[] { Key.DownArrow, Key.DownArrow, Key.RightArrow, Key.RightArrow, Key.Enter })
             Tap(host, input, d => input.SetKey(key, d));
         Assert.Equal("http://localhost/?difficulty=Normal#level-2", Assert.Single(device.OpenedUrls));

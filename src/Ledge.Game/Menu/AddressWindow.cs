@@ -101,7 +101,7 @@ public sealed class AddressWindow : IWorldService, IAfterInput, IScreenDrawer
 
     public void DrawScreen(DrawList list)
     {
-        if (_window.IsOpen) _window.Draw(list, _world.DefaultFont);
+        if (_window.IsOpen) _window.Draw(list, _world.DefaultFont, _world.Content.Art.GetSprite(OverlayStyle.PanelSprite));
     }
 
     private string L(string key, string fallback) => _world.Localization.GetOr(key, fallback);

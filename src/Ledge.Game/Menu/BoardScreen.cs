@@ -5,7 +5,7 @@ namespace Ledge.Game;
 
 /// <summary>
 /// The records server's leaderboard over the menu: a tab per difficulty, the board (all levels, or one level), its
-/// top 10 and the player's own rank, and the buttons Watch, Race, Open in browser and Close.
+/// top 10 and the player's own rank, and the buttons Watch, Race, In browser (the board's web page) and Close.
 /// Up and down move between the rows; left and right change the tab, the board, the chosen run or the button.
 /// </summary>
 internal sealed class BoardScreen
@@ -18,6 +18,10 @@ internal sealed class BoardScreen
     private static readonly Color Lime = new(0.72f, 0.89f, 0.42f, 1f);
 
     private readonly string[] _difficulties = Enum.GetNames<GameStats.Difficulty>();
+    // The tabs as the player reads them (the server is asked by the names above).
+    private string[] _tabs = Enum.GetNames<GameStats.Difficulty>();
+    // Scale 4 is the least that keeps lowercase letters at 9 screen pixels on a 1280-wide screen.
+    private const int TextScale = 4;
     private readonly int _levels;
     private string[] _buttons = [];
     private string _boardTitle = "", _status = "", _own = "";
@@ -43,8 +47,9 @@ internal sealed class BoardScreen
     public string Status => _status;
     public string Own => _own;
 
-    public void Open(int difficulty, string[] buttons, Func<int, string> title)
+    public void Open(int difficulty, string[] buttons, Func<int, string> title, string[]? tabs = null)
     {
+        if (tabs is { Length: > 0 } && tabs.Length == _difficulties.Length) _tabs = tabs;
         Difficulty = Math.Clamp(difficulty, 0, _difficulties.Length - 1);
         _buttons = buttons;
         _title = title;
@@ -158,39 +163,38 @@ internal sealed class BoardScreen
         return null;
     }
 
-    public void Draw(DrawList list, PixelFont? font)
+    public void Draw(DrawList list, PixelFont? font, Sprite? frame)
     {
-        OverlayStyle.Panel(list, Panel);
+        OverlayStyle.Panel(list, Panel, frame);
         if (font is null) return;
-        var white = UiSystem.WhiteSprite;
         for (int i = 0; i < _difficulties.Length; i++)
         {
             var r = Tab(i);
-            ScreenDraw.Rect(list, white, r, i == Difficulty ? OverlayStyle.Chosen : OverlayStyle.Plain);
-            ScreenDraw.Text(list, font, _difficulties[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), i == Difficulty ? OverlayStyle.Gold : (_row == TabsRow ? Color.White : OverlayStyle.Dim), 3);
+            OverlayStyle.Box(list, r, i == Difficulty, _row == TabsRow && i == Difficulty);
+            ScreenDraw.Text(list, font, _tabs[i], new ScreenRect(r.X, r.Y + 17f, r.Width, 40f), i == Difficulty ? OverlayStyle.Gold : (_row == TabsRow ? Color.White : OverlayStyle.Dim), TextScale);
         }
-        ScreenDraw.Rect(list, white, new ScreenRect(310f, 210f, 1300f, 70f), _row == BoardRow ? OverlayStyle.Chosen : OverlayStyle.Plain);
+        OverlayStyle.Box(list, new ScreenRect(310f, 210f, 1300f, 70f), false, _row == BoardRow);
         ScreenDraw.Text(list, font, "<", new ScreenRect(310f, 222f, 120f, 50f), Color.White, 4);
         ScreenDraw.Text(list, font, ">", new ScreenRect(1490f, 222f, 120f, 50f), Color.White, 4);
         ScreenDraw.Text(list, font, _boardTitle, new ScreenRect(430f, 222f, 1060f, 50f), OverlayStyle.Gold, 4);
         for (int i = 0; i < _lines.Count; i++)
         {
             var r = Entry(i);
-            if (_row == EntriesRow && i == _entry) ScreenDraw.Rect(list, white, r, OverlayStyle.Chosen);
+            if (_row == EntriesRow && i == _entry) OverlayStyle.Box(list, r, true, true);
             var (rank, name, time) = _lines[i];
-            ScreenDraw.Text(list, font, rank, new ScreenRect(r.X, r.Y + 8f, 100f, 40f), OverlayStyle.Dim, 3, TextAlignment.Right);
-            ScreenDraw.Text(list, font, name, new ScreenRect(r.X + 130f, r.Y + 8f, 800f, 40f), Color.White, 3, TextAlignment.Left);
-            ScreenDraw.Text(list, font, time, new ScreenRect(r.X + 900f, r.Y + 8f, 260f, 40f), Lime, 3, TextAlignment.Right);
+            ScreenDraw.Text(list, font, rank, new ScreenRect(r.X, r.Y + 7f, 100f, 40f), OverlayStyle.Dim, TextScale, TextAlignment.Right);
+            ScreenDraw.Text(list, font, name, new ScreenRect(r.X + 130f, r.Y + 7f, 800f, 40f), Color.White, TextScale, TextAlignment.Left);
+            ScreenDraw.Text(list, font, time, new ScreenRect(r.X + 900f, r.Y + 7f, 260f, 40f), Lime, TextScale, TextAlignment.Right);
         }
-        if (_status.Length > 0) ScreenDraw.Text(list, font, _status, new ScreenRect(310f, 480f, 1300f, 50f), OverlayStyle.Dim, 3);
-        ScreenDraw.Text(list, font, _own, new ScreenRect(310f, 830f, 1300f, 40f), OverlayStyle.Gold, 3);
-        if (_note.Length > 0) ScreenDraw.Text(list, font, _note, new ScreenRect(310f, 870f, 1300f, 30f), OverlayStyle.Dim, 2);
+        if (_status.Length > 0) ScreenDraw.Text(list, font, _status, new ScreenRect(310f, 480f, 1300f, 50f), OverlayStyle.Dim, TextScale);
+        ScreenDraw.Text(list, font, _own, new ScreenRect(310f, 824f, 1300f, 36f), OverlayStyle.Gold, TextScale);
+        if (_note.Length > 0) ScreenDraw.Text(list, font, _note, new ScreenRect(310f, 861f, 1300f, 36f), OverlayStyle.Dim, TextScale);
         for (int i = 0; i < _buttons.Length; i++)
         {
             var r = Button(i);
             bool on = _row == ButtonsRow && i == _button;
-            ScreenDraw.Rect(list, white, r, on ? OverlayStyle.Chosen : OverlayStyle.Plain);
-            ScreenDraw.Text(list, font, _buttons[i], new ScreenRect(r.X, r.Y + 18f, r.Width, 40f), on ? OverlayStyle.Gold : Color.White, 3);
+            OverlayStyle.Box(list, r, on, on);
+            ScreenDraw.Text(list, font, _buttons[i], new ScreenRect(r.X, r.Y + 17f, r.Width, 40f), on ? OverlayStyle.Gold : Color.White, TextScale);
         }
     }
 }

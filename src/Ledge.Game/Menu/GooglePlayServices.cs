@@ -179,8 +179,12 @@ public sealed class GooglePlayServices : Component
     private void ShowSignedIn(bool signedIn)
     {
         if (ui is null) return;
+        // The button pressed goes; the focus moves to the one shown in its place, so keys and the pad keep their place.
+        var focus = World.GetService<UiSystem>().selected?.gameObject;
+        bool focused = focus is not null && (focus == ui.gpsButtonConnect || focus == ui.gpsButtonDisconnect);
         if (signedIn || !ui.child) ui.gpsButtonConnect?.SetActive(!signedIn);
         ui.gpsButtonDisconnect?.SetActive(signedIn);
+        if (focused) (signedIn ? ui.gpsButtonDisconnect : ui.gpsButtonConnect)?.GetComponent<Selectable>()?.Select();
     }
 
     /// <summary>A loaded menu only needs its overlay closed; one still starting finishes loading, which closes it.</summary>

@@ -135,8 +135,9 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
     {
         if (!_signedIn) return;
         int difficulty = (int)(_world.FindWithTag(Tags.GameStats)?.GetComponent<GameStats>()?.difficulty ?? GameStats.Difficulty.Normal);
-        string[] buttons = [L("Records.Watch", "Watch"), L("Records.Race", "Race"), L("Records.Browser", "Open in browser"), L("Records.Close", "Close")];
-        _board.Open(difficulty, buttons, b => b == 0 ? L("Board.AllLevels", "All levels: shortest time") : string.Format(CultureInfo.InvariantCulture, L("Records.Level", "Level {0}"), b));
+        string[] buttons = [L("Records.Watch", "Watch"), L("Records.Race", "Race"), L("Records.Browser", "In browser"), L("Records.Close", "Close")];
+        string[] tabs = [L("Settings.Difficulty.Easy", "Easy"), L("Settings.Difficulty.Normal", "Normal"), L("Settings.Difficulty.Advanced", "Advanced"), L("Settings.Difficulty.Hardcore", "Hardcore")];
+        _board.Open(difficulty, buttons, b => b == 0 ? L("Board.AllLevels", "All levels: shortest time") : string.Format(CultureInfo.InvariantCulture, L("Records.Level", "Level {0}"), b), tabs);
         Block(true);
         LoadBoard();
     }
@@ -308,8 +309,9 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
 
     public void DrawScreen(DrawList list)
     {
-        if (_signIn.IsOpen) _signIn.Draw(list, _world.DefaultFont);
-        else if (_board.IsOpen) _board.Draw(list, _world.DefaultFont);
+        var frame = _world.Content.Art.GetSprite(OverlayStyle.PanelSprite);
+        if (_signIn.IsOpen) _signIn.Draw(list, _world.DefaultFont, frame);
+        else if (_board.IsOpen) _board.Draw(list, _world.DefaultFont, frame);
     }
 
     private string L(string key, string fallback) => _world.Localization.GetOr(key, fallback);

@@ -5,8 +5,9 @@ namespace Ledge.Game;
 /// <summary>A window over the menu asking for one line of text (a display name, a server address) through a <see cref="LetterGrid"/>.</summary>
 internal sealed class TextEntryWindow
 {
-    private static readonly ScreenRect Panel = new(310f, 150f, 1300f, 800f);
+    private static readonly ScreenRect Panel = new(310f, 95f, 1300f, 855f);
     private static readonly ScreenRect GridArea = new(360f, 430f, 1200f, 420f);
+    private const int TextScale = 4;
 
     private LetterGrid _grid = new(false, 24);
     private string _title = "", _hint = "", _message = "", _shown = "";
@@ -35,13 +36,14 @@ internal sealed class TextEntryWindow
 
     public LetterGrid.Action Update(OverlayInput input) => Busy ? LetterGrid.Action.None : _grid.Handle(input, GridArea);
 
-    public void Draw(DrawList list, PixelFont? font)
+    public void Draw(DrawList list, PixelFont? font, Sprite? frame)
     {
-        OverlayStyle.Panel(list, Panel);
+        OverlayStyle.Panel(list, Panel, frame);
         if (font is null) return;
         var white = UiSystem.WhiteSprite;
-        ScreenDraw.Text(list, font, _title, new ScreenRect(310f, 180f, 1300f, 70f), OverlayStyle.Gold, 5);
-        ScreenDraw.Text(list, font, _hint, new ScreenRect(310f, 255f, 1300f, 40f), OverlayStyle.Dim, 3);
+        ScreenDraw.Text(list, font, _title, new ScreenRect(310f, 135f, 1300f, 50f), OverlayStyle.Gold, 6);
+        // Scale 4 is the least that keeps lowercase letters at 9 screen pixels on a 1280-wide screen; the hint wraps to fit.
+        ScreenDraw.WrappedText(list, font, _hint, new ScreenRect(340f, 200f, 1240f, 100f), OverlayStyle.Dim, TextScale);
         // The line with its cursor is remade only when the text changes.
         var text = _grid.Text;
         if (!ReferenceEquals(text, _shownFrom)) { _shown = text + "_"; _shownFrom = text; }
@@ -54,9 +56,9 @@ internal sealed class TextEntryWindow
             var r = _grid.CellRect(GridArea, i);
             var inner = new ScreenRect(r.X + 4f, r.Y + 4f, r.Width - 8f, r.Height - 8f);
             bool on = i == _grid.Selected;
-            ScreenDraw.Rect(list, white, inner, on ? OverlayStyle.Chosen : OverlayStyle.Plain);
-            ScreenDraw.Text(list, font, cells[i], new ScreenRect(inner.X, inner.Y + inner.Height * 0.5f - 18f, inner.Width, 40f), on ? OverlayStyle.Gold : Color.White, 3);
+            OverlayStyle.Box(list, inner, on, on);
+            ScreenDraw.Text(list, font, cells[i], new ScreenRect(inner.X, inner.Y + inner.Height * 0.5f - 18f, inner.Width, 40f), on ? OverlayStyle.Gold : Color.White, TextScale);
         }
-        ScreenDraw.Text(list, font, _message, new ScreenRect(310f, 880f, 1300f, 40f), Busy ? OverlayStyle.Dim : new Color(0.91f, 0.37f, 0.3f, 1f), 3);
+        ScreenDraw.Text(list, font, _message, new ScreenRect(310f, 880f, 1300f, 40f), Busy ? OverlayStyle.Dim : new Color(0.91f, 0.37f, 0.3f, 1f), TextScale);
     }
 }

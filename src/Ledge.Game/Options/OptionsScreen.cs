@@ -23,6 +23,8 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
     private readonly World _world;
     private readonly Row[] _rows = new Row[MaxRows];
     private readonly Page[] _stack = new Page[4];
+    // The row each page under the top one had the focus on, given back when the player comes back to it.
+    private readonly int[] _focusUnder = new int[4];
     private int _depth;
     private int _rowCount;
     private int _focus;
@@ -79,6 +81,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
     {
         if (_depth == _stack.Length) return;
         if (_depth == 0) { _armed = false; _releasing = false; }
+        else _focusUnder[_depth - 1] = _focus;
         _stack[_depth++] = page;
         _world.GetService<UiSystem>().inputBlocked = true;
         Build();
@@ -94,7 +97,7 @@ public sealed partial class OptionsScreen : IWorldService, IAfterInput, IScreenD
         _depth--;
         if (_depth == 0) { Closed(); return; }
         Build();
-        _focus = 0;
+        _focus = Math.Clamp(_focusUnder[_depth - 1], 0, Math.Max(0, _rowCount - 1));
     }
 
     private void Closed()

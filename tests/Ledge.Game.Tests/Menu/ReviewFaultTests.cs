@@ -37,6 +37,23 @@ public class ShippedMenuTests
     }
 
     [Fact]
+    public void Signing_out_with_the_keys_leaves_the_focus_on_the_sign_in_button_shown_in_its_place()
+    {
+        using var game = new GameFixture();
+        ((HeadlessDevice)game.World.Device).NetworkReachable = true;
+        game.World.Preferences.SetString(UIMenu.BirthTimeKey, "1990-03-01 00:00:00");
+        game.Boot();
+        game.Run(1f);
+        var signOut = game.Object("Canvas/Main/SignOut");
+        Assert.True(signOut.activeSelf);
+        signOut.GetComponent<Button>()!.Select();
+        game.Press(Key.Enter);
+        game.Step(3);
+        Assert.False(signOut.activeSelf);
+        Assert.Same(game.Object("Canvas/Main/SignIn"), game.World.GetService<UiSystem>().selected?.gameObject);
+    }
+
+    [Fact]
     public void Without_a_network_the_menu_opens_the_notice_and_closes_it_four_seconds_later()
     {
         using var game = Menu(new DateTime(1990, 3, 1));

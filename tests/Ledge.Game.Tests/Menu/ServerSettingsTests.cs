@@ -80,4 +80,22 @@ public sealed class ServerSettingsTests
         Assert.Equal(("127.0.0.1", 16835), (LiveSplitSettings.Host(game.World.Preferences), LiveSplitSettings.Port(game.World.Preferences)));
         Assert.Equal("127.0.0.1:16835", menu.liveSplitAddress!.text);
     }
+
+    [Fact]
+    public void The_address_window_is_framed_like_the_menus_windows_rings_the_chosen_key_and_writes_legibly()
+    {
+        using var game = new GameFixture().Boot();
+        game.Step(3);
+        var canvas = game.World.FindWithTag(Tags.GameCanvas)!.transform;
+        canvas.Find("SettingsWindow/Server")!.gameObject.GetComponent<RecordsServerButton>()!.Open();
+        var list = new DrawList { ScreenUnit = Options.FocusTests.Unit };
+        game.World.GetService<AddressWindow>().DrawScreen(list);
+        Options.FocusTests.AssertLegible(list);
+        // The menu panel's top-left corner (6 art pixels of border at the menu's scale of 6) at the window's corner.
+        Assert.Contains(list.Screen, c => c.Size == new System.Numerics.Vector2(36, 36) && c.Center == new System.Numerics.Vector2(310 + 18, 95 + 18));
+        // Four sides of the focus ring around the one chosen key, as in every other window.
+        int ring = 0;
+        foreach (var c in list.Screen) if (c.Tint == UiSystem.FocusColor) ring++;
+        Assert.Equal(4, ring);
+    }
 }

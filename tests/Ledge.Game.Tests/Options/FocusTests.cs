@@ -10,7 +10,7 @@ namespace Ledge.Game.Tests.Options;
 public class FocusTests
 {
     /// <summary>Screen pixels per reference pixel at 1280 x 800 (the canvas scaled by a whole 4 of its 320 art pixels).</summary>
-    private const float Unit = 4f * 320f / 1920f;
+    internal const float Unit = 4f * 320f / 1920f;
 
     public static TheoryData<string> MenuWindows => new()
     {
@@ -115,7 +115,7 @@ public class FocusTests
     }
 
     /// <summary>No glyph of a lowercase letter (4 font pixels tall) drawn under 9 screen pixels.</summary>
-    private static void AssertLegible(DrawList list)
+    internal static void AssertLegible(DrawList list)
     {
         foreach (var c in list.Screen)
         {

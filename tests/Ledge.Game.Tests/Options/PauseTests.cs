@@ -144,6 +144,23 @@ public class PauseTests
         game.RunUntil(() => loaded == 0, 5f, "the menu");
     }
 
+    [Theory]
+    [InlineData(RowId.Settings)]
+    [InlineData(RowId.Controls)]
+    public void Coming_back_from_a_page_of_the_pause_screen_keeps_the_focus_on_the_row_that_opened_it(RowId row)
+    {
+        using var game = FlatLevel.Start();
+        Pause(game);
+        game.Step(3);
+        var screen = OptionsScreen.Of(game.World);
+        while (screen.FocusedId != row) game.Press(Key.DownArrow);
+        game.Press(Key.Enter);
+        Assert.NotEqual(OptionsScreen.Page.Pause, screen.Current);
+        game.Press(Key.Escape);
+        Assert.Equal(OptionsScreen.Page.Pause, screen.Current);
+        Assert.Equal(row, screen.FocusedId);
+    }
+
     [Fact]
     public void Nothing_is_allocated_per_frame_while_paused()
     {
