@@ -148,11 +148,12 @@ main = {"name": "Main", "components": [rect((0, 0), (1920, 1080), pivot=(0, 0))]
     button("Skins", "SKINS", "Menu.Skins", [call(W("SkinsWindow"), "Window.Open")],
            anchor=(0.5, 1), pivot=(0.5, 1), size=(480, 120), pos=(560, -80), icon="menu_key_skins",
            links=nav(up=f"{M}/Settings", left=f"{M}/Play")),
-    # the corner keys, left to right; hidden keys are stepped over along the same links
+    # the corner keys, left to right; hidden keys are stepped over along the same links. Their captions need room for
+    # the longest Russian ones ("Настройки", "Отключить") beside their neighbours.
     key_button("Settings", "menu_key_settings", [call(W("SettingsWindow"), "Window.Open")],
-               (1, 0), (-660, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
+               (1, 0), (-700, 36), nav(down=f"{M}/Play", right=f"{M}/Leaderboard"), pivot=(1, 0)),
     key_button("Leaderboard", "menu_key_board", [call(UI, "UIMenu.GPSButtonRetry", "OpenRecordTimeBoard")],
-               (1, 0), (-420, 36), nav(down=f"{M}/Play", left=f"{M}/Settings", right=f"{M}/SignIn"), pivot=(1, 0)),
+               (1, 0), (-460, 36), nav(down=f"{M}/Play", left=f"{M}/Settings", right=f"{M}/SignIn"), pivot=(1, 0)),
     key_button("SignIn", "menu_key_connect", [call(UI, "UIMenu.GPSButtonRetry", "Connection")],
                (1, 0), (-230, 36), nav(down=f"{M}/Play", left=f"{M}/Leaderboard", right=f"{M}/SignOut"), pivot=(1, 0)),
     key_button("SignOut", "menu_key_disconnect", [call(UI, "UIMenu.GPSButtonRetry", "Disconnect")],
@@ -176,7 +177,7 @@ for o in main["children"]:
          "SignOut": "Menu.SignOut", "Quit": "Menu.Quit"}.get(o["name"])
     if k:
         # scale 4: the smallest letters stay 9 screen pixels or more at 1280 x 800
-        o["children"] = [label("Caption", o["name"], k, anchor=(0.5, 1), pivot=(0.5, 0), size=(190, 32), pos=(0, 10),
+        o["children"] = [label("Caption", o["name"], k, anchor=(0.5, 1), pivot=(0.5, 0), size=(230, 32), pos=(0, 10),
                                scale=4, color=DIM)]
 
 # ---- level window ----------------------------------------------------------------------------------
@@ -344,7 +345,7 @@ hardcore = notice("HardcoreWindow", "Settings.Difficulty.Hardcore", "Hardcore", 
                           size=(360, 96), pos=(0, 170), icon="menu_key_ok")])
 
 rw = "Canvas/ResetWindow"
-reset = notice("ResetWindow", "Settings.Reset", "Erase progress", "Reset.Question",
+reset = notice("ResetWindow", "Reset.Title", "ERASE PROGRESS", "Reset.Question",
                "Erase all progress on every difficulty? This cannot be undone.",
                [button("Yes", "ERASE", "Reset.Yes", [call(rw, "Window.Close"), call(UI, "UIMenu.ResetProgress")],
                        size=(360, 96), pos=(-200, 170), icon="menu_key_reset", text_color="#ff8a8a",
@@ -389,7 +390,8 @@ def dropdown(name, opts, x, links):
 
 child = window("ChildTestWindow", [
     # first child: the close key, shown and switched on once the menu has loaded (the first time, a date must be given)
-    {"name": "Close", "active": False, "components": [rect((0.5, 0.5), (96, 96), (560 + 48 + 16, -300 + 48)),
+    # inside the panel's top right corner
+    {"name": "Close", "active": False, "components": [rect((0.5, 0.5), (96, 96), (560 - 48 - 20, -300 + 48 + 20)),
                                      {"type": "Image", "sprite": "menu_key_cancel", "pixelScale": 6},
                                      {"type": "Button", "enabled": False, "onClick": [call(cw, "Window.Close"), call(f"{st}/BirthDate", "Button.Select")],
                                       "selectOnDown": f"{cw}/Year", "selectOnLeft": f"{cw}/Year"}]},
