@@ -61,16 +61,8 @@ internal static class FullRunBenchmark
         host.Speedruns.BeginFullRun(GameStats.Difficulty.Normal);
         host.Find<Scene>(Tags.SceneManager)!.GoTo(1);
         host.Step(1f / 60f);
-        // The tests' full run, retry included: the levels' routes meet their spikes in stride from there.
-        RouteScript.Parse("wait 3\ntap R\nwait 0.05\ntap R\nwait 0.05\ntap R\nwait 2\n").Drive(host, input);
-        for (int level = 1; level < content.Scenes.Count; level++)
-        {
-            var text = File.ReadAllText(Path.Combine(root, "replays", $"level{level}_speedrun.route"));
-            // The spike timer runs on from level to level: level 8 waits for the moment that brings level 9 in
-            // at the timer's moment its route was made at (as the full-run test does).
-            if (level == 8) text = text.Insert(text.LastIndexOf("to 134.5 D\n", StringComparison.Ordinal), "spikes 0.8667\n");
-            RouteScript.Parse(text, $"level{level}_speedrun.route").Drive(host, input);
-        }
+        // The tests' full run, retry included.
+        foreach (var route in RouteScript.FullRunInStride(root, content.Scenes.Count - 1)) route.Drive(host, input);
         return InputRecording.Load(host.Speedruns.PathOf(Speedruns.FullFile(GameStats.Difficulty.Normal)));
     }
 }

@@ -6,16 +6,6 @@ namespace Ledge.Server.Tests;
 /// <summary>A full run played in the game, a retry in it, is verified by replaying its stored recording.</summary>
 public sealed class FullRunVerificationTests
 {
-    private static RouteScript Route(string name) => RouteScript.Load(Path.Combine(RecordsServer.ContentRoot, "replays", name + ".route"));
-
-    // Level 9's route meets its spikes in stride only when entered at the spike timer's moment it was made at.
-    private static RouteScript Level8InStride()
-    {
-        var text = File.ReadAllText(Path.Combine(RecordsServer.ContentRoot, "replays", "level8_speedrun.route"));
-        int i = text.LastIndexOf("to 134.5 D\n", StringComparison.Ordinal);
-        return RouteScript.Parse(text.Insert(i, "spikes 0.8667\n"), "level8_speedrun.route");
-    }
-
     [Fact]
     public void A_full_runs_total_with_a_retry_is_verified_and_any_other_claim_is_a_time_mismatch()
     {
@@ -34,9 +24,7 @@ public sealed class FullRunVerificationTests
             host.Speedruns.BeginFullRun(GameStats.Difficulty.Normal);
             host.Find<Scene>(Tags.SceneManager)!.GoTo(1);
             host.Step(1 / 60f);
-            RouteScript.Parse("wait 3\ntap R\nwait 0.05\ntap R\nwait 0.05\ntap R\nwait 2\n").Drive(host, input);
-            for (int level = 1; level < content.Scenes.Count; level++)
-                (level == 8 ? Level8InStride() : Route($"level{level}_speedrun")).Drive(host, input);
+            foreach (var route in RouteScript.FullRunInStride(RecordsServer.ContentRoot, content.Scenes.Count - 1)) route.Drive(host, input);
             var run = host.Speedruns.LastCompleted ?? throw new InvalidOperationException("the full run did not complete");
             string text = File.ReadAllText(Path.Combine(data, Speedruns.FullFile(GameStats.Difficulty.Normal)));
 

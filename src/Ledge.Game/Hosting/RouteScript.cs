@@ -77,6 +77,32 @@ public sealed class RouteScript
 
     public static RouteScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
 
+    /// <summary>
+    /// A full run from the shipped routes, as the tests and the bench play one: a false start (three quick retry
+    /// presses restart level 1, its seconds stay counted), then every level's speedrun route. The spike timer runs on
+    /// from level to level, so level 8 waits, before its run to the finish, for the moment that brings level 9 in at
+    /// the timer's moment its route was made at (from timer 0 there, level 9 is built at 3.17 s; the route was made
+    /// entering it at 0.03 s). Drive them in order once the full run has begun at level 1.
+    /// </summary>
+    public static IReadOnlyList<RouteScript> FullRunInStride(string contentRoot, int levels)
+    {
+        var routes = new List<RouteScript> { Parse("wait 3\ntap R\nwait 0.05\ntap R\nwait 0.05\ntap R\nwait 2\n", "false start") };
+        for (int level = 1; level <= levels; level++)
+        {
+            string name = $"level{level}_speedrun.route";
+            var text = File.ReadAllText(Path.Combine(contentRoot, "replays", name));
+            if (level == 8)
+            {
+                const string last = "to 134.5 D\n";
+                int at = text.LastIndexOf(last, StringComparison.Ordinal);
+                if (at < 0) throw new InvalidDataException($"{name}: its run to the finish (\"{last.TrimEnd()}\") is not where the full run waits");
+                text = text.Insert(at, "spikes 0.8667\n");
+            }
+            routes.Add(Parse(text, name));
+        }
+        return routes;
+    }
+
     private static string Arg(string[] parts, int i, RouteScript s, int line) =>
         i < parts.Length ? parts[i] : throw s.Bad(line, $"{parts[0]} needs more arguments");
 

@@ -6,23 +6,6 @@ namespace Ledge.Game.Tests.Speedrun;
 /// <summary>A full-game run: levels 1 to 11 in a row from the levels' speedrun routes, with a retry on the way.</summary>
 public class FullRunTests
 {
-    private static RouteScript Route(string name) => RouteScript.Load(Path.Combine(ContentPaths.Root, "replays", name + ".route"));
-
-    /// <summary>
-    /// Level 8's speedrun route as a full run plays it: the spike timer runs on from level to level, and level 9's
-    /// route meets its spikes in stride only when entered at the timer's moment it was made at. So before the last
-    /// run to the finish, the character waits for the moment that brings level 9 in at that moment (found by trying:
-    /// from timer 0 there, level 9 is built at 3.17 s; the route was made entering it at 0.03 s).
-    /// </summary>
-    private static RouteScript Level8InStride()
-    {
-        var text = File.ReadAllText(Path.Combine(ContentPaths.Root, "replays", "level8_speedrun.route"));
-        const string last = "to 134.5 D\n";
-        int i = text.LastIndexOf(last, StringComparison.Ordinal);
-        Assert.True(i >= 0, "level 8's route ends with its run to the finish");
-        return RouteScript.Parse(text.Insert(i, "spikes 0.8667\n"), "level8_speedrun.route");
-    }
-
     /// <summary>Every character of the run by level; a destroyed one keeps its clock's last value (a retry leaves one behind).</summary>
     private sealed class Clocks
     {
@@ -57,9 +40,10 @@ public class FullRunTests
         game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
         game.Step();
         var clocks = new Clocks();
-        // A false start: three quick retry presses restart level 1; its seconds so far stay counted.
-        RouteScript.Parse("wait 3\ntap R\nwait 0.05\ntap R\nwait 0.05\ntap R\nwait 2\n").Drive(game.Host, game.Input, clocks.Look);
         int levels = GameFixture.Real.Scenes.Count - 1;
+        var routes = RouteScript.FullRunInStride(ContentPaths.Root, levels);
+        // A false start: three quick retry presses restart level 1; its seconds so far stay counted.
+        routes[0].Drive(game.Host, game.Input, clocks.Look);
         string? results = null;
         int scenesWhileShown = -1;
         void Look(GameHost h)
@@ -71,8 +55,7 @@ public class FullRunTests
                 scenesWhileShown = h.World.CurrentSceneIndex;
             }
         }
-        for (int level = 1; level <= levels; level++)
-            (level == 8 ? Level8InStride() : Route($"level{level}_speedrun")).Drive(game.Host, game.Input, Look);
+        for (int level = 1; level <= levels; level++) routes[level].Drive(game.Host, game.Input, Look);
         Assert.Equal(0, game.World.CurrentSceneIndex);
 
         var run = game.Host.Speedruns.LastCompleted;
@@ -85,7 +68,7 @@ public class FullRunTests
             Assert.Equal(clocks.Of(level), run.Splits[level]);
             sum += run.Splits[level];
         }
-        Assert.True(clocks.Of(1) > 1.0 + Route("level1_speedrun").FrameSeconds, "the false start's second counts");
+        Assert.True(clocks.Of(1) > 1.0 + routes[1].FrameSeconds, "the false start's second counts");
         Assert.Equal(sum, run.Total);
         // The results came after the last level, in it: every split and the total.
         Assert.Equal(levels, scenesWhileShown);

@@ -10,32 +10,62 @@ public class LiveSplitTests
 {
     private static RouteScript Route(string name) => RouteScript.Load(Path.Combine(ContentPaths.Root, "replays", name + ".route"));
 
+    /// <summary>A timer program's TCP server on loopback: the command lines it hears, up to "reset".</summary>
+    private sealed class TimerProgram : IAsyncDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly List<string> _heard = new();
+        private readonly Task _server;
+        private LiveSplitClient? _client;
+
+        public TimerProgram()
+        {
+            _listener.Start();
+            _server = Task.Run(async () =>
+            {
+                using var client = await _listener.AcceptTcpClientAsync();
+                using var reader = new StreamReader(client.GetStream());
+                while (await reader.ReadLineAsync() is { } line)
+                {
+                    lock (_heard) _heard.Add(line);
+                    if (line == "reset") return;
+                }
+            });
+        }
+
+        /// <summary>Links the game to this timer and begins a full run at level 1.</summary>
+        public Speedruns StartFullRun(GameFixture game)
+        {
+            _client = new LiveSplitClient("127.0.0.1", ((IPEndPoint)_listener.LocalEndpoint).Port, NullLogger.Instance);
+            var runs = game.Host.Speedruns;
+            runs.LiveSplit = _client;
+            game.Step();
+            runs.BeginFullRun(GameStats.Difficulty.Normal);
+            game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
+            game.Step();
+            return runs;
+        }
+
+        public async Task<List<string>> UntilReset()
+        {
+            Assert.True(await Task.WhenAny(_server, Task.Delay(TimeSpan.FromSeconds(20))) == _server, "the timer never heard the reset");
+            lock (_heard) return new List<string>(_heard);
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            _client?.Dispose();
+            _listener.Stop();
+            return ValueTask.CompletedTask;
+        }
+    }
+
     [Fact]
     public async Task A_full_run_with_a_retry_a_split_and_a_quit_sends_the_timer_its_commands_in_order()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        var heard = new List<string>();
-        var server = Task.Run(async () =>
-        {
-            using var client = await listener.AcceptTcpClientAsync();
-            using var reader = new StreamReader(client.GetStream());
-            while (await reader.ReadLineAsync() is { } line)
-            {
-                lock (heard) heard.Add(line);
-                if (line == "reset") return;
-            }
-        });
-
+        await using var timer = new TimerProgram();
         using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal).Boot();
-        using var timer = new LiveSplitClient("127.0.0.1", port, NullLogger.Instance);
-        var runs = game.Host.Speedruns;
-        runs.LiveSplit = timer;
-        game.Step();
-        runs.BeginFullRun(GameStats.Difficulty.Normal);
-        game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
-        game.Step();
+        var runs = timer.StartFullRun(game);
         // Play a little, retry, play level 1 through, start level 2 and leave for the menu (quick Escapes).
         RouteScript.Parse("wait 3\ntap R\nwait 0.05\ntap R\nwait 0.05\ntap R\nwait 2\n").Drive(game.Host, game.Input);
         double carried = runs.Full!.Carry;
@@ -45,8 +75,7 @@ public class LiveSplitTests
             .Drive(game.Host, game.Input);
         Assert.Null(runs.Full);
 
-        Assert.True(await Task.WhenAny(server, Task.Delay(TimeSpan.FromSeconds(20))) == server, "the timer never heard the reset");
-        listener.Stop();
+        var heard = await timer.UntilReset();
         Assert.Equal(
         [
             "starttimer", "initgametime", "pausegametime",
@@ -94,37 +123,16 @@ public class LiveSplitTests
     [Fact]
     public async Task Pausing_a_full_run_pauses_the_timers_game_time_at_the_runs_time_and_resuming_starts_it_again()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        var heard = new List<string>();
-        var server = Task.Run(async () =>
-        {
-            using var client = await listener.AcceptTcpClientAsync();
-            using var reader = new StreamReader(client.GetStream());
-            while (await reader.ReadLineAsync() is { } line)
-            {
-                lock (heard) heard.Add(line);
-                if (line == "reset") return;
-            }
-        });
-
+        await using var timer = new TimerProgram();
         using var game = new GameFixture(difficulty: GameStats.Difficulty.Normal).Boot();
-        using var timer = new LiveSplitClient("127.0.0.1", port, NullLogger.Instance);
-        var runs = game.Host.Speedruns;
-        runs.LiveSplit = timer;
-        game.Step();
-        runs.BeginFullRun(GameStats.Difficulty.Normal);
-        game.Find<Scene>(Tags.SceneManager)!.GoTo(1);
-        game.Step();
+        var runs = timer.StartFullRun(game);
         RouteScript.Parse("wait 3\ntap P\nwait 1\n").Drive(game.Host, game.Input);
         Assert.True(game.World.Paused);
         double atPause = runs.Full!.Total;
         RouteScript.Parse("tap P\nwait 1\n" + string.Concat(Enumerable.Repeat("tap Escape\nwait 0.05\n", 7)) + "until-scene 0\n")
             .Drive(game.Host, game.Input);
 
-        Assert.True(await Task.WhenAny(server, Task.Delay(TimeSpan.FromSeconds(20))) == server, "the timer never heard the reset");
-        listener.Stop();
+        var heard = await timer.UntilReset();
         Assert.Equal(
         [
             "starttimer", "initgametime", "pausegametime",
