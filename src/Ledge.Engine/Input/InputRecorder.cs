@@ -6,8 +6,6 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class InputRecorder : IInputBackend
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
     private readonly IInputBackend _inner;
 
     /// <summary>Records <paramref name="inner"/> into <paramref name="recording"/> (a new one when null).</summary>
@@ -29,12 +27,8 @@ public sealed class InputRecorder : IInputBackend
         _inner.Poll();
         // Past what a recording may hold the run goes on unrecorded: the file keeps its first four hours, readable.
         if (Recording.Frames.Count >= InputRecording.MaxFrames) return;
-        UInt128 keys = 0;
-        foreach (var k in AllKeys)
-            if (k != Key.None && _inner.IsKeyDown(k)) keys |= UInt128.One << (int)k;
-        uint buttons = 0;
-        foreach (var b in AllButtons)
-            if (_inner.IsGamepadButtonDown(b)) buttons |= 1u << (int)b;
+        UInt128 keys = _inner.KeysDown();
+        uint buttons = _inner.ButtonsDown();
         var axes = new float[InputRecording.AxisCount];
         for (int i = 0; i < axes.Length; i++) axes[i] = _inner.GetGamepadAxis((GamepadAxis)i);
         var pointers = PointerCount == 0 ? Array.Empty<PointerState>() : new PointerState[PointerCount];

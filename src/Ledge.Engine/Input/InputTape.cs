@@ -8,8 +8,6 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class InputTape : IInputBackend
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
     private const int Axes = InputRecording.AxisCount;
 
     private readonly IInputBackend _inner;
@@ -87,12 +85,8 @@ public sealed class InputTape : IInputBackend
             Array.Resize(ref _frames, _count * 2);
             Array.Resize(ref _axes, _count * 2 * Axes);
         }
-        UInt128 keys = 0;
-        foreach (var k in AllKeys)
-            if (k != Key.None && _inner.IsKeyDown(k)) keys |= UInt128.One << (int)k;
-        uint buttons = 0;
-        foreach (var b in AllButtons)
-            if (_inner.IsGamepadButtonDown(b)) buttons |= 1u << (int)b;
+        UInt128 keys = _inner.KeysDown();
+        uint buttons = _inner.ButtonsDown();
         for (int i = 0; i < Axes; i++) _axes[_count * Axes + i] = _inner.GetGamepadAxis((GamepadAxis)i);
         int pointers = _inner.PointerCount;
         if (_pointerCount + pointers > _pointers.Length) Array.Resize(ref _pointers, Math.Max(_pointers.Length * 2, _pointerCount + pointers));
