@@ -10,7 +10,8 @@ namespace Ledge.Bench;
 /// counts when it begins and ends in the level at least <see cref="SettleFrames"/> after its load. Per level: time per
 /// frame, times real time, the 99th percentile frame, bytes per frame, gen-0 collections during the measured frames,
 /// and the engine's time per physics step against a bare Aether world cloned from the level, stepped alone.
-/// Options: `--level N` (one level), `--frames N`, `--types` (which types the measured frames allocate, sampled).
+/// Options: `--level N` (one level), `--frames N`, `--types` (which types the measured frames allocate, sampled),
+/// `--phases` (the measured frames' time split by the parts of a frame).
 /// </summary>
 public static class FrameBenchmark
 {
@@ -22,12 +23,13 @@ public static class FrameBenchmark
     {
         int frames = 10_000;
         int? only = null;
-        bool types = false;
+        bool types = false, phases = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--level" && i + 1 < args.Length) only = int.Parse(args[++i]);
             else if (args[i] == "--types") types = true;
+            else if (args[i] == "--phases") phases = true;
         }
 
         var root = ContentStore.FindRoot() ?? throw new DirectoryNotFoundException("the content folder was not found");
@@ -55,9 +57,12 @@ public static class FrameBenchmark
             foreach (var level in runs)
             {
                 if (only is { } n && level.Key != n) continue;
-                var r = MeasureLevel(level.Key, level.Select(x => x.rec).ToList(), frames, content, root, data, types ? output : null);
+                var split = phases ? new long[FramePhases.Count] : null;
+                var r = MeasureLevel(level.Key, level.Select(x => x.rec).ToList(), frames, content, root, data, types ? output : null, split);
                 output.WriteLine($"{level.Key,5} {r.Frames,7} {r.UsPerFrame,10:F1} {1e6 / 60 / r.UsPerFrame,8:F0} {r.P99,8:F1} {r.BytesPerFrame,9:F1} {r.Gen0,5} " +
                                  $"{r.UsPerStep,9:F1} {r.InAetherUsPerStep,12:F1} {r.AetherUsPerStep,12:F1} {r.UsPerStep / r.AetherUsPerStep,7:F2} {r.UsPerStep / r.InAetherUsPerStep,6:F2}");
+                if (split is not null) output.WriteLine("       us/frame: " + string.Join(", ",
+                    Enum.GetValues<FramePhase>().Select(p => $"{p} {split[(int)p] * 1e6 / Stopwatch.Frequency / r.Frames:F2}")));
             }
         }
         finally
@@ -68,8 +73,9 @@ public static class FrameBenchmark
 
     private sealed record LevelFigures(int Frames, double UsPerFrame, double P99, double BytesPerFrame, int Gen0, double UsPerStep, double InAetherUsPerStep, double AetherUsPerStep);
 
-    private static LevelFigures MeasureLevel(int level, List<InputRecording> recordings, int wanted, ContentStore content, string root, string data, TextWriter? types)
+    private static LevelFigures MeasureLevel(int level, List<InputRecording> recordings, int wanted, ContentStore content, string root, string data, TextWriter? types, long[]? split)
     {
+        var before = new long[FramePhases.Count];
         var ticks = new List<long>(wanted + 1000);
         long bytes = 0, steps = 0, stepTicks = 0, inAether = 0;
         int gen0 = 0;
@@ -90,6 +96,7 @@ public static class FrameBenchmark
             host.Boot();
             int scene = -1, since = 0;
             var physics = host.World.Physics;
+            host.World.Phases.Enabled = split is not null;
             while (!input.Finished && ticks.Count < wanted)
             {
                 if (input.FramesPlayed + 1 >= leave) sampler?.Pause();
@@ -97,6 +104,7 @@ public static class FrameBenchmark
                 long s0 = physics.StepCount, a0 = physics.AetherTicks;
                 int g0 = GC.CollectionCount(0);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                if (split is not null) host.World.Phases.Ticks.CopyTo(before, 0);
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step(seconds);
                 long t1 = Stopwatch.GetTimestamp();
@@ -108,6 +116,8 @@ public static class FrameBenchmark
                 if (since == SettleFrames) { sampler?.Resume(); continue; } // the sampler wakes up in this frame
                 ticks.Add(t1 - t0);
                 bytes += b1 - b0;
+                if (split is not null)
+                    for (int p = 0; p < split.Length; p++) split[p] += host.World.Phases.Ticks[p] - before[p];
                 gen0 += g1 - g0;
                 long s = physics.StepCount - s0;
                 steps += s;

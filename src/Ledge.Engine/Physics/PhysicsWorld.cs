@@ -201,10 +201,12 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies) rb.PreviousState = rb.CurrentState;
     }
 
-    internal void Simulate(float dt)
+    internal void Simulate(float dt, FramePhases? phases = null)
     {
         StepCount++;
+        long t = phases is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         Sync();
+        if (phases is not null) t = phases.Lap(FramePhase.PhysicsSync, t);
         var g = Settings.Gravity;
         foreach (var rb in _bodies)
         {
@@ -216,10 +218,14 @@ public sealed partial class PhysicsWorld
                 body.LinearVelocity = new AVec(v.X + g.X * rb.gravityScale * dt, v.Y + g.Y * rb.gravityScale * dt);
         }
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (phases is not null) phases.Ticks[(int)FramePhase.PhysicsSync] += t0 - t;
         _aether.Step(dt);
-        AetherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        AetherTicks += t1 - t0;
+        if (phases is not null) phases.Ticks[(int)FramePhase.Aether] += t1 - t0;
         WriteBack();
         CollectContacts();
+        if (phases is not null) phases.Lap(FramePhase.PhysicsAfter, t1);
     }
 
     /// <summary>Brings Aether up to date with components and transforms.</summary>

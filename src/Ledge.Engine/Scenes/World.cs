@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Microsoft.Extensions.Logging;
@@ -298,12 +299,18 @@ public sealed partial class World
         Time.time += scaled;
         Time.realtimeSinceStartup += frameSeconds;
 
+        var phases = Phases;
+        bool timed = phases.Enabled;
+        long t = timed ? Stopwatch.GetTimestamp() : 0;
+
         // 1. Start of components added since the last frame.
         RunStarts();
+        if (timed) t = phases.Lap(FramePhase.Starts, t);
 
         // 2. Input.
         Input.Update(Time.realtimeSinceStartup);
         RunAfterInput();
+        if (timed) t = phases.Lap(FramePhase.Input, t);
 
         // 3. Physics steps owed by the accumulated time.
         _fixedAccumulator += scaled;
@@ -320,8 +327,11 @@ public sealed partial class World
             Time.deltaTime = GameTime.FixedStep;
             Physics.BeginStep();
             CallAll(_fixedUpdaters, static c => c.CallFixedUpdate());
-            Physics.Simulate(GameTime.FixedStep);
+            if (timed) t = phases.Lap(FramePhase.FixedUpdate, t);
+            Physics.Simulate(GameTime.FixedStep, timed ? phases : null);
+            if (timed) t = Stopwatch.GetTimestamp();
             Physics.DispatchContacts();
+            if (timed) t = phases.Lap(FramePhase.Contacts, t);
         }
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
         Time.deltaTime = scaled;
@@ -329,14 +339,19 @@ public sealed partial class World
 
         // 4. Update.
         CallAll(_updaters, static c => c.CallUpdate());
+        if (timed) t = phases.Lap(FramePhase.Update, t);
 
         // 5. Timed routines.
         Routines.Tick();
+        if (timed) t = phases.Lap(FramePhase.Routines, t);
 
         // 6. Animation, then late updates (followers that read animated positions).
         Animation.Advance(scaled);
+        if (timed) t = phases.Lap(FramePhase.Animation, t);
         CallAll(_lateUpdaters, static c => c.CallLateUpdate());
+        if (timed) t = phases.Lap(FramePhase.LateUpdate, t);
         Audio.Advance(scaled);
+        if (timed) t = phases.Lap(FramePhase.Audio, t);
 
         // 7. Due destroys and a requested scene load.
         RunDelayedDestroys();
@@ -347,7 +362,11 @@ public sealed partial class World
             LoadSceneNow(target, notify: true);
         }
         if (_listsDirty) Compact();
+        if (timed) phases.Lap(FramePhase.Destroys, t);
     }
+
+    /// <summary>Where this world's frames spend their time, while switched on (the bench).</summary>
+    internal FramePhases Phases { get; } = new();
 
     /// <summary>
     /// While set, a frame reads input and runs the after-input services (a pause screen) and nothing else: no physics,

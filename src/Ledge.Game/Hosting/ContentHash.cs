@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -16,6 +17,13 @@ namespace Ledge.Game;
 public static class ContentHash
 {
     private static readonly string[] Folders = { "scenes", "templates", "anim" };
+    private static readonly ConditionalWeakTable<ContentStore, Task<string>> Computed = new();
+
+    /// <summary>
+    /// The hash of a store's content, computed once per store on a pool thread: reading and hashing every file
+    /// takes tens of milliseconds and megabytes, which a level's finish must not pay in its frame.
+    /// </summary>
+    public static Task<string> Of(ContentStore store) => Computed.GetValue(store, static s => Task.Run(() => Compute(s)));
 
     public static string Compute(ContentStore store)
     {

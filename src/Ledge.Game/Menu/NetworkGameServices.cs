@@ -58,7 +58,7 @@ public sealed class NetworkGameServices : IGameServicesClient, IAfterInput, IScr
         _board = new BoardScreen(Math.Max(1, world.Content.Scenes.Count - 1));
         if (_profile.Load(server) is { } stored) (_account, _name) = stored;
         var content = world.Content;
-        _contentHash = Task.Run(() => ContentHash.Compute(content));
+        _contentHash = ContentHash.Of(content);
         _sender = Task.Run(SendLoop);
         _log.LogInformation("Records server {Server}; {Account}.", server, _account is null ? "no account yet" : "account " + _account.Id);
     }

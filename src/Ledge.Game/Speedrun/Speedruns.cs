@@ -15,7 +15,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     private readonly World _world;
     private readonly ILogger _log;
     private InputTape? _tape;
-    private string? _contentHash;
+    private readonly Task<string> _contentHash;
     private FullRunRecords? _records;
 
     private SpeedrunStart? _resume;
@@ -34,6 +34,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     {
         _world = world;
         _log = world.Logger("Speedrun");
+        _contentHash = Game.ContentHash.Of(world.Content);
         world.SceneLoading += OnSceneLoading;
     }
 
@@ -54,7 +55,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
 
     public InputTape? Tape => _tape;
 
-    public string ContentHash => _contentHash ??= Game.ContentHash.Compute(_world.Content);
+    public string ContentHash => _contentHash.GetAwaiter().GetResult();
 
     public FullRunRecords Records => _records ??= new FullRunRecords(_world.DataDirectory, _log);
 
@@ -238,12 +239,13 @@ public sealed class Speedruns : IWorldService, IAfterInput
 
     // ---- finishes ------------------------------------------------------------------------------
 
+    /// <summary>The recording of the level best stored last (it replays on its own), for the records server.</summary>
+    public (int Level, GameStats.Difficulty Difficulty, InputRecording Recording)? LevelBest { get; private set; }
+
     /// <summary>
     /// A level was finished in speedrun mode with <paramref name="time"/> seconds on its clock;
     /// <paramref name="newBest"/> when the save store took it as the level's best.
     /// </summary>
-    /// <summary>The recording of the level best stored last (it replays on its own), for the records server.</summary>
-    public (int Level, GameStats.Difficulty Difficulty, InputRecording Recording)? LevelBest { get; private set; }
 
     public void LevelFinished(int level, GameStats.Difficulty difficulty, float time, bool newBest)
     {
