@@ -141,6 +141,7 @@ public sealed class InputAction
 
     internal void OnMapEnabled(InputSystem system)
     {
+        system.Touch();
         _settledAt = -1;
         _notices++;
         _system = system;
@@ -152,6 +153,7 @@ public sealed class InputAction
 
     internal void OnMapDisabled()
     {
+        _system?.Touch();
         _settledAt = -1;
         _notices++;
         var was = phase;
@@ -176,6 +178,7 @@ public sealed class InputAction
             && BitConverter.SingleToInt32Bits(_value) == BitConverter.SingleToInt32Bits(valueWas);
         _settledAt = settled ? version : -1;
         _settledSources = sources;
+        if (!settled) system.Touch();
     }
 
     private void Read(InputSystem system, Source[] sources)

@@ -101,7 +101,26 @@ public sealed partial class InputSystem
     public InputOverrides Overrides { get; } = new();
 
     /// <summary>Set by the world while paused: only maps that run while paused are read.</summary>
-    public bool Paused { get; internal set; }
+    public bool Paused
+    {
+        get => _paused;
+        internal set
+        {
+            if (_paused != value) Touch();
+            _paused = value;
+        }
+    }
+
+    private bool _paused;
+
+    // Counts whatever may change what the actions read or do besides the controls: maps enabled or disabled, sources
+    // replaced, pausing, an action that has not yet settled. While neither it nor the controls change, an update has
+    // nothing to read.
+    private long _epoch;
+    private long _quietControls = -1, _quietEpoch = -1;
+    private int _quietOverrides = -1;
+
+    internal void Touch() => _epoch++;
 
     /// <summary>Every enabled action waits for its controls to be let go, as after enabling its map.</summary>
     internal void RearmAll()
@@ -115,10 +134,15 @@ public sealed partial class InputSystem
 
     internal void MapEnabled(InputActionMap map)
     {
+        Touch();
         if (!_enabledMaps.Contains(map)) _enabledMaps.Add(map);
     }
 
-    internal void MapDisabled(InputActionMap map) => _enabledMaps.Remove(map);
+    internal void MapDisabled(InputActionMap map)
+    {
+        Touch();
+        _enabledMaps.Remove(map);
+    }
 
     /// <summary>Reads and merges every control; true when any control's value changed.</summary>
     private bool ReadControls()
@@ -194,6 +218,8 @@ public sealed partial class InputSystem
 
         DeliverEvents();
 
+        long epoch = _epoch;
+        if (ControlsVersion == _quietControls && epoch == _quietEpoch && Overrides.Version == _quietOverrides) return;
         // A handler may enable or disable maps; walk a copy so the list can change underneath.
         _iterate.Clear();
         _iterate.AddRange(_enabledMaps);
@@ -208,5 +234,9 @@ public sealed partial class InputSystem
                 if (map.enabled) actions[a].Evaluate(this);
         }
         _iterate.Clear();
+        // Every action read settled and nothing else changed meanwhile: the same controls read the same next time.
+        _quietControls = ControlsVersion;
+        _quietOverrides = Overrides.Version;
+        _quietEpoch = _epoch == epoch ? epoch : -1;
     }
 }
