@@ -213,6 +213,19 @@ public class InputActionTests
     }
 
     [Fact]
+    public void A_map_that_starts_running_while_paused_reads_what_is_already_held()
+    {
+        _system.Paused = true;
+        _devices.SetKey(Key.Space, true);
+        Frame();
+        Frame();
+        Assert.False(_fire.IsPressed());
+        _fire.actionMap.runsWhilePaused = true;
+        Frame();
+        Assert.True(_fire.WasPerformedThisFrame());
+    }
+
+    [Fact]
     public void A_map_enabled_again_by_its_own_handler_waits_for_the_held_button_to_be_let_go()
     {
         int performed = 0;
