@@ -9,6 +9,8 @@ public static class InputBackendExtensions
     /// <summary>The keys down now, bit <c>(int)key</c> each, as a recording keeps them.</summary>
     public static UInt128 KeysDown(this IInputBackend input)
     {
+        // Headless devices keep the bits already (a key "none" set by hand is no key).
+        if (input is HeadlessInput headless) return headless.KeyBits & ~UInt128.One;
         UInt128 keys = 0;
         foreach (var k in AllKeys)
             if (k != Key.None && input.IsKeyDown(k)) keys |= UInt128.One << (int)k;
@@ -18,6 +20,7 @@ public static class InputBackendExtensions
     /// <summary>The pad buttons down now, bit <c>(int)button</c> each, as a recording keeps them.</summary>
     public static uint ButtonsDown(this IInputBackend input)
     {
+        if (input is HeadlessInput headless) return headless.ButtonBits;
         uint buttons = 0;
         foreach (var b in AllButtons)
             if (input.IsGamepadButtonDown(b)) buttons |= 1u << (int)b;

@@ -87,6 +87,12 @@ public sealed class InputAction
     private bool _ignoreUntilReleased;
     private long _performedFrame = -1, _pressedFrame = -1, _releasedFrame = -1;
     private InputSystem? _system;
+    // Read at this controls version through these sources, the action reached a state that the same reading leaves
+    // as it is, so until a control or a source changes it is skipped (a state that changed may change again, so it is
+    // read once more). Enabling, disabling and notifications start again from reading.
+    private long _settledAt = -1;
+    private Source[]? _settledSources;
+    private int _notices;
 
     internal InputAction(string name, InputActionType type, string expectedControlType)
     {
@@ -135,6 +141,9 @@ public sealed class InputAction
 
     internal void OnMapEnabled(InputSystem system)
     {
+        system.Touch();
+        _settledAt = -1;
+        _notices++;
         _system = system;
         phase = InputActionPhase.Waiting;
         _value = 0f;
@@ -144,6 +153,9 @@ public sealed class InputAction
 
     internal void OnMapDisabled()
     {
+        _system?.Touch();
+        _settledAt = -1;
+        _notices++;
         var was = phase;
         phase = InputActionPhase.Disabled;
         _value = 0f;
@@ -154,8 +166,24 @@ public sealed class InputAction
 
     internal void Evaluate(InputSystem system)
     {
-        float best = 0f;
         var sources = Sources;
+        long version = system.ControlsVersion;
+        if (_settledAt == version && ReferenceEquals(_settledSources, sources)) return;
+        var phaseWas = phase;
+        float valueWas = _value;
+        bool pressedWas = _isPressed, ignoringWas = _ignoreUntilReleased;
+        int noticesWas = _notices;
+        Read(system, sources);
+        bool settled = _notices == noticesWas && phase == phaseWas && _isPressed == pressedWas && _ignoreUntilReleased == ignoringWas
+            && BitConverter.SingleToInt32Bits(_value) == BitConverter.SingleToInt32Bits(valueWas);
+        _settledAt = settled ? version : -1;
+        _settledSources = sources;
+        if (!settled) system.Touch();
+    }
+
+    private void Read(InputSystem system, Source[] sources)
+    {
+        float best = 0f;
         for (int i = 0; i < sources.Length; i++)
         {
             ref readonly var s = ref sources[i];
@@ -241,6 +269,7 @@ public sealed class InputAction
 
     private void Send(InputActionPhase to, Action<CallbackContext>? handlers, InputSystem system)
     {
+        _notices++;
         phase = to;
         handlers?.Invoke(new CallbackContext(this, to, _value, system.CurrentTime));
         // The handler may have disabled the map; a cancel ends in waiting.

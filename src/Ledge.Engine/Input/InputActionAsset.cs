@@ -137,6 +137,7 @@ public sealed class InputActionAsset : IEnumerable<InputAction>, IDisposable
 
     private void RefreshActiveBindings()
     {
+        System.Touch();
         var overrides = System.Overrides;
         _overridesVersion = overrides.Version;
         foreach (var m in actionMaps)

@@ -26,7 +26,17 @@ public sealed class InputActionMap : IEnumerable<InputAction>
     /// <summary>Whether the map's actions are being updated.</summary>
     public bool enabled { get; private set; }
     /// <summary>Read while the world is paused (the pause action itself); every other map waits.</summary>
-    public bool runsWhilePaused { get; set; }
+    public bool runsWhilePaused
+    {
+        get => _runsWhilePaused;
+        set
+        {
+            _runsWhilePaused = value;
+            asset?.System.Touch();
+        }
+    }
+
+    private bool _runsWhilePaused;
 
     /// <summary>The action named <paramref name="actionName"/>; throws when there is none.</summary>
     public InputAction this[string actionName] => FindAction(actionName, throwIfNotFound: true)!;

@@ -18,6 +18,9 @@ public sealed class InputRecorder : IInputBackend
     /// <summary>The run being recorded.</summary>
     public InputRecording Recording { get; }
 
+    /// <summary>The devices recorded.</summary>
+    internal IInputBackend Inner => _inner;
+
     /// <summary>Real seconds of the frame about to be stepped; stored with the next poll.</summary>
     public float FrameSeconds { get; set; }
 
@@ -65,8 +68,6 @@ public sealed class InputRecorder : IInputBackend
 /// </summary>
 public sealed class ReplayInput : HeadlessInput
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
-    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
     private int _next;
 
     /// <summary>Plays <paramref name="recording"/> from its first frame.</summary>
@@ -98,18 +99,27 @@ public sealed class ReplayInput : HeadlessInput
     /// <inheritdoc/>
     public override void Poll()
     {
-        ReleaseAll();
-        if (Finished) { GamepadConnected = false; return; }
+        if (Finished) { ReleaseAll(); GamepadConnected = false; return; }
         var f = Recording.Frames[_next++];
         GamepadConnected = f.GamepadConnected;
-        if (f.Keys != 0)
-            foreach (var k in AllKeys)
-                if (k != Key.None && f.IsKeyDown(k)) SetKey(k, true);
-        if (f.Buttons != 0)
-            foreach (var b in AllButtons)
-                if (f.IsButtonDown(b)) SetButton(b, true);
+        // Only the keys and buttons that change between frames are written: most frames change none.
+        SetDown(f.Keys & KeyMask, f.Buttons & ButtonMask);
+        for (int i = f.Axes.Length; i < InputRecording.AxisCount; i++) SetAxis((GamepadAxis)i, 0f);
         for (int i = 0; i < f.Axes.Length; i++) SetAxis((GamepadAxis)i, f.Axes[i]);
+        ClearPointers();
         foreach (var p in f.Pointers) SetPointer(p);
         MouseWheel = f.Wheel;
+    }
+
+    // The keys (but none) and buttons a frame may name; other bits of a hand-edited file hold nothing.
+    private static readonly UInt128 KeyMask = MaskOf(Enum.GetValues<Key>(), static k => k != Key.None ? (int)k : -1);
+    private static readonly uint ButtonMask = (uint)MaskOf(Enum.GetValues<GamepadButton>(), static b => (int)b);
+
+    private static UInt128 MaskOf<T>(T[] values, Func<T, int> bit)
+    {
+        UInt128 mask = 0;
+        foreach (var v in values)
+            if (bit(v) is >= 0 and var b) mask |= UInt128.One << b;
+        return mask;
     }
 }

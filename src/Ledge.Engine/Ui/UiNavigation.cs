@@ -42,9 +42,21 @@ public sealed class UiNavigation
     public GamepadButton? ButtonOf(UiCommand c) => _buttons[(int)c];
 
     /// <summary>Sets key <paramref name="slot"/> (0 or 1) of a command.</summary>
-    public void SetKey(UiCommand c, int slot, Key key) => _keys[(int)c * KeysPerCommand + slot] = key;
+    public void SetKey(UiCommand c, int slot, Key key)
+    {
+        _keys[(int)c * KeysPerCommand + slot] = key;
+        Version++;
+    }
+
     /// <summary>Sets the pad button of a command (null for none).</summary>
-    public void SetButton(UiCommand c, GamepadButton? button) => _buttons[(int)c] = button;
+    public void SetButton(UiCommand c, GamepadButton? button)
+    {
+        _buttons[(int)c] = button;
+        Version++;
+    }
+
+    /// <summary>Counts changes of the keys and buttons: what they read is the same while it and the devices stay.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Back to the default keys and buttons.</summary>
     public void ResetToDefaults()

@@ -21,8 +21,19 @@ public sealed class UiRect : Component
     /// <summary>The height follows the parent's height (plus <c>size.Y</c>).</summary>
     public bool stretchHeight;
 
+    private ScreenRect _rect;
+
     /// <summary>The rect computed by the last layout pass (input or drawing), in reference pixels.</summary>
-    public ScreenRect rect { get; internal set; }
+    public ScreenRect rect
+    {
+        get
+        {
+            // Headless frames place the rects only when one is read.
+            if (gameObject is { } go) go.World.TryGetService<UiSystem>()?.PlaceIfStale();
+            return _rect;
+        }
+        internal set => _rect = value;
+    }
 
     /// <summary>This rect placed inside <paramref name="parent"/>.</summary>
     public ScreenRect Place(in ScreenRect parent)

@@ -173,11 +173,25 @@ public sealed partial class UiSystem
         h.PointerUp(p, over: ReferenceEquals(HandlerAt(p), h));
     }
 
+    // What the navigation keys read, and at which device state and bindings, so unchanged devices are not read again.
+    private long _keysReadAt = -1;
+    private int _keysReadWith;
+    private bool _submitDown, _cancelDown;
+    private MoveDirection _dirDown;
+
     private void UpdateKeys(IInputBackend input, float dt)
     {
-        bool submit = Navigation.IsDown(input, UiCommand.Submit);
-        bool cancel = Navigation.IsDown(input, UiCommand.Cancel);
-        var dir = ReadDirection(input, Navigation);
+        long devices = _world.Input.DevicesVersion;
+        if (devices != _keysReadAt || Navigation.Version != _keysReadWith)
+        {
+            _submitDown = Navigation.IsDown(input, UiCommand.Submit);
+            _cancelDown = Navigation.IsDown(input, UiCommand.Cancel);
+            _dirDown = ReadDirection(input, Navigation);
+            _keysReadAt = devices;
+            _keysReadWith = Navigation.Version;
+        }
+        bool submit = _submitDown, cancel = _cancelDown;
+        var dir = _dirDown;
 
         if (dir != MoveDirection.None)
         {

@@ -78,9 +78,15 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     {
         var input = _world.Input.Backend;
         bool pointers = !inputBlocked && !PointersStill(input);
-        // The rects were placed when the last frame was drawn; headless, nothing draws, so they are placed here.
-        // Pointer targets are gathered only for a pointer that moved, pressed, let go or turned the wheel.
-        if (pointers || !_drawnSinceInput) Layout(null, gather: pointers);
+        // The rects were placed when the last frame was drawn; headless, nothing draws, so they are placed when first
+        // read (most frames read none). Pointer targets are gathered only for a pointer that moved, pressed, let go or
+        // turned the wheel.
+        if (pointers) Layout(null, gather: true);
+        else if (!_drawnSinceInput)
+        {
+            SortCanvases();
+            _rectsStale = true;
+        }
         _drawnSinceInput = false;
         if (!inputBlocked)
         {
@@ -112,7 +118,13 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
         _openDropdown?.DrawList(list);
     }
 
-    private bool _drawnSinceInput;
+    private bool _drawnSinceInput, _rectsStale;
+
+    /// <summary>Places every rect now when this frame's headless placing was put off (a rect is being read).</summary>
+    internal void PlaceIfStale()
+    {
+        if (_rectsStale) Layout(null, gather: false);
+    }
 
     /// <summary>Reference pixels of the focus outline's bright ring and of the dark ring inside it.</summary>
     public const float FocusRing = 6f, FocusEdge = 3f;
@@ -164,6 +176,7 @@ public sealed partial class UiSystem : IWorldService, IAfterInput, IScreenDrawer
     /// <summary>Places every rect; draws when <paramref name="list"/> is given, else gathers pointer targets when asked.</summary>
     private void Layout(DrawList? list, bool gather)
     {
+        _rectsStale = false;
         _gather = list is null && gather;
         if (_gather) _targets.Clear();
         SortCanvases();

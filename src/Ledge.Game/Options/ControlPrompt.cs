@@ -32,6 +32,9 @@ public sealed class ControlPrompt : Component
         _label = GetComponent<Text>();
         _source = GetComponent<LocalizedText>();
         _action = ControlBindings.IndexOf(action);
+        // Laid out once at load: the first showing in play then finds the key names, the bindings and the label's
+        // room made (they cost some kilobytes the first time in a process).
+        Refresh();
     }
 
     protected override void OnEnable() => _shownSource = null;

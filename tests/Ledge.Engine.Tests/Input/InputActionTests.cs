@@ -171,6 +171,81 @@ public class InputActionTests
         Assert.Equal(0f, _steer.ReadValue());
     }
 
+    // Frames whose devices did not change skip the actions; these change an action's inputs without a device.
+    [Fact]
+    public void Held_controls_count_again_after_a_pause_a_rebinding_or_an_on_screen_press()
+    {
+        var log = new List<string>();
+        _fire.started += c => log.Add("started");
+        _fire.performed += c => log.Add("performed");
+        _fire.canceled += c => log.Add("canceled");
+
+        _system.Paused = true;
+        _devices.SetKey(Key.Space, true);
+        Frame();
+        Frame();
+        Assert.Empty(log);
+        _system.Paused = false;
+        Frame();
+        Assert.Equal(["started", "performed"], log);
+
+        _devices.SetKey(Key.Space, false);
+        _devices.SetKey(Key.F, true);
+        Frame();
+        Frame();
+        log.Clear();
+        _system.Overrides.CopyFrom(InputOverrides.Parse("Play/Fire=F|"));
+        Frame();
+        Assert.Equal(["started", "performed"], log);
+        _system.Overrides.Clear();
+        Frame();
+        Assert.Equal(["started", "performed", "canceled"], log);
+
+        log.Clear();
+        Frame();
+        _system.SetVirtualControl("<Keyboard>/space", 1f);
+        Frame();
+        Assert.Equal(["started", "performed"], log);
+        Assert.True(_fire.WasPerformedThisFrame());
+        Frame();
+        Assert.False(_fire.WasPerformedThisFrame());
+        Assert.True(_fire.IsPressed());
+    }
+
+    [Fact]
+    public void A_map_that_starts_running_while_paused_reads_what_is_already_held()
+    {
+        _system.Paused = true;
+        _devices.SetKey(Key.Space, true);
+        Frame();
+        Frame();
+        Assert.False(_fire.IsPressed());
+        _fire.actionMap.runsWhilePaused = true;
+        Frame();
+        Assert.True(_fire.WasPerformedThisFrame());
+    }
+
+    [Fact]
+    public void A_map_enabled_again_by_its_own_handler_waits_for_the_held_button_to_be_let_go()
+    {
+        int performed = 0;
+        _fire.performed += _ =>
+        {
+            performed++;
+            _asset.Disable();
+            _asset.Enable();
+        };
+        _devices.SetKey(Key.Space, true);
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal(1, performed);
+        _devices.SetKey(Key.Space, false);
+        Frame();
+        _devices.SetKey(Key.Space, true);
+        Frame();
+        Frame();
+        Assert.Equal(2, performed);
+    }
+
     [Fact]
     public void The_on_screen_layer_merges_with_the_devices_by_magnitude()
     {

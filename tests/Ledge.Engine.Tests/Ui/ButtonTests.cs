@@ -88,6 +88,21 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Submit_rebound_onto_a_held_key_acts_on_the_next_frame()
+    {
+        var (f, b, log) = Logged();
+        b.Select();
+        f.Input.SetKey(Key.F, true);
+        f.Frame();
+        f.Frame();
+        Assert.Empty(log);
+        f.Ui.Navigation.SetKey(UiCommand.Submit, 1, Key.F);
+        f.Frame();
+        f.Frame(); // held: no repeat
+        Assert.Equal(["press", "release", "click"], log);
+    }
+
+    [Fact]
     public void Submit_calls_press_release_and_click_of_the_selected_button()
     {
         var (f, b, log) = Logged();

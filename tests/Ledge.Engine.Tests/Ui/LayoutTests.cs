@@ -50,6 +50,20 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_headless_frame_places_the_rects_when_one_is_read()
+    {
+        var f = new UiFixture();
+        var r = f.Box("Box", 10, 20, 30, 40).GetComponent<UiRect>()!;
+        f.Frame();
+        r.position = new Vector2(50, 60);
+        Assert.Equal(new ScreenRect(50, 60, 30, 40), r.rect);
+        r.position = new Vector2(70, 80); // placed once a frame: the next frame sees it
+        Assert.Equal(new ScreenRect(50, 60, 30, 40), r.rect);
+        f.Frame();
+        Assert.Equal(new ScreenRect(70, 80, 30, 40), r.rect);
+    }
+
+    [Fact]
     public void A_nested_canvas_draws_in_hierarchy_order_children_over_parents_and_later_siblings_over_earlier()
     {
         var f = new UiFixture();

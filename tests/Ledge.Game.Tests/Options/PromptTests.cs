@@ -30,6 +30,30 @@ public class PromptTests
         Assert.Equal("Q: TALK", label.text);
     }
 
+    [Fact]
+    public void The_first_showing_of_a_hidden_prompt_in_play_allocates_nothing()
+    {
+        var content = GameFixture.WithScene(FlatLevel.Json);
+        var dir = Path.Combine(Path.GetTempPath(), "ledge-tests-" + Guid.NewGuid().ToString("N"));
+        // The first run rebinds the talk key (kept with the preferences) and shows the prompt once, so every path has
+        // run; the second is measured.
+        using var first = new GameFixture(level: 1, content: content, dataDir: dir).Boot();
+        ControlBindings.Of(first.World).RebindKey(ControlBindings.IndexOf("Player/Dialog"), 0, Key.LeftShift);
+        first.Object("HUD/Dialog/Prompt").SetActive(true);
+        first.Step(2);
+        using var game = new GameFixture(level: 1, content: content, dataDir: dir).Boot();
+        game.UntilPlayerActive();
+        var prompt = game.Object("HUD/Dialog/Prompt");
+        var label = prompt.GetComponent<Text>()!;
+        Assert.False(prompt.activeInHierarchy);
+        game.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        prompt.SetActive(true);
+        game.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("LShift: TALK", new string(label.chars));
+    }
+
     [Theory]
     [InlineData("", GlyphStyle.Xbox)]
     [InlineData("Xbox Wireless Controller", GlyphStyle.Xbox)]
