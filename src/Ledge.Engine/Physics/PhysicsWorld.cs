@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld
     private readonly AWorld _aether;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    // The colliders shown at the last sync that visited them all, in registration order, and those hidden without having
+    // heard OnDisable (moved under a hidden parent): any other hidden collider comes back only through OnEnable or a
+    // reparenting, and either makes the next sync visit every collider again.
+    private readonly List<Collider> _shown = new();
+    private long _shownHierarchy = -1;
     private readonly uint[] _layerMasks = new uint[PhysicsSettings.MaxLayers];
     private int _platformLayer;
     private bool _dirty;
@@ -231,6 +236,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings Aether up to date with components and transforms.</summary>
     private void Sync()
     {
+        bool all = _dirty || _shownHierarchy != _world.HierarchyClock;
         if (_dirty)
         {
             _bodies.RemoveAll(static b => b.Body is null || IsGone(b));
@@ -238,7 +244,17 @@ public sealed partial class PhysicsWorld
             _dirty = false;
         }
         foreach (var rb in _bodies) SyncBody(rb);
-        foreach (var c in _colliders) SyncCollider(c);
+        if (all)
+        {
+            _shown.Clear();
+            foreach (var c in _colliders)
+                if (SyncCollider(c) || c.EnabledCallbackState) _shown.Add(c);
+            _shownHierarchy = _world.HierarchyClock;
+        }
+        else
+        {
+            foreach (var c in _shown) SyncCollider(c);
+        }
         if (_lastMoved is { } last)
         {
             // Setting the same transform again moves nothing; it only makes Aether look for the new contacts.
@@ -250,7 +266,13 @@ public sealed partial class PhysicsWorld
     private void SyncBody(RigidBody rb)
     {
         var body = rb.Body!;
-        bool active = rb.isActiveAndEnabled;
+        // One walk up answers both: is it shown, and did its transform or a parent's change since the last look?
+        bool active = rb.enabled && !rb.IsDestroyed && !rb.gameObject.IsDestroyed, moved = false;
+        for (var x = rb.transform; x is not null; x = x.parent)
+        {
+            if (!x.ActiveSelf) active = false;
+            if (x.Stamp > rb.SyncedAt) moved = true;
+        }
         if (body.Enabled != active) body.Enabled = active;
         if (rb.AppliedType != rb.bodyType)
         {
@@ -267,9 +289,11 @@ public sealed partial class PhysicsWorld
         if (rb.AppliedMass != rb.mass) rb.MassDirty = true;
 
         // Moved by code or animation since the last step (a respawn, a mover): teleport.
+        if (!moved) return;
         var t = rb.transform;
         var p = t.position.XY();
         float rot = t.rotationZ;
+        rb.SyncedAt = _world.TransformClock;
         if (p != rb.LastPosition || rot != rb.LastRotation)
         {
             body.SetTransform(new AVec(p.X, p.Y), rot * Rad);
@@ -282,7 +306,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes when the rigid body owning some collider may have changed.</summary>
     private long OwnersKey => _bodiesChanged + _world.HierarchyClock;
 
-    private void SyncCollider(Collider c)
+    /// <summary>Applies one collider's changes; false when it is hidden or switched off.</summary>
+    private bool SyncCollider(Collider c)
     {
         // One walk up the hierarchy answers both: is it shown, and did anything on the way move since the last sync?
         // Most colliders are the level's, which never move: they cost this walk and a few comparisons.
@@ -297,14 +322,14 @@ public sealed partial class PhysicsWorld
         if (!shown)
         {
             SwitchOff(c);
-            return;
+            return false;
         }
         if (!moved && !c.SwitchedOff && c.AppliedBody is not null && c.OwnerKey == OwnersKey && c.offset == c.AppliedOffset &&
             c.AppliedShape == c.ShapeSignature && c.AppliedTrigger == c.isTrigger && c.AppliedFriction == c.friction &&
             c.AppliedBounce == c.bounciness && c.AppliedLayer == go.layer)
         {
             if (c.Owner is { MassDirty: true } o) ApplyMass(o);
-            return;
+            return true;
         }
         c.SyncedAt = _world.TransformClock;
         c.AppliedOffset = c.offset;
@@ -321,18 +346,28 @@ public sealed partial class PhysicsWorld
         Body body;
         Vector2 center;
         float angle;
-        var ls = t.lossyScale;
+        float turn = t.WorldTurn(out var ls);
         var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y));
         if (owner is not null)
         {
             body = owner.Body!;
-            center = PointInBodyFrame(t, owner.transform, c.offset);
-            angle = owner.transform == t ? 0f : (t.rotationZ - owner.transform.rotationZ) * Rad;
+            var bodyT = owner.transform;
+            if (bodyT == t)
+            {
+                center = new Vector2(c.offset.X * ls.X, c.offset.Y * ls.Y);
+                angle = 0f;
+            }
+            else
+            {
+                float bodyTurn = bodyT.WorldTurn(out var bs);
+                center = PointInBodyFrame(t, bodyT, bs, c.offset);
+                angle = (turn - bodyTurn) * Rad;
+            }
         }
         else
         {
             var p = t.position.XY();
-            float rot = t.rotationZ;
+            float rot = turn;
             if (c.OwnBody is null)
             {
                 c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
@@ -404,6 +439,7 @@ public sealed partial class PhysicsWorld
             c.AppliedLayer = layer;
         }
         if (owner is not null && owner.MassDirty) ApplyMass(owner);
+        return !c.SwitchedOff;
     }
 
     private static void ApplyMass(RigidBody rb)
@@ -437,14 +473,13 @@ public sealed partial class PhysicsWorld
     /// A point of <paramref name="t"/>'s local space in the body's frame (its position and rotation, not its
     /// scale), composed from local values only so a moving body gives the same numbers every step.
     /// </summary>
-    private static Vector2 PointInBodyFrame(Transform t, Transform bodyT, Vector2 p)
+    private static Vector2 PointInBodyFrame(Transform t, Transform bodyT, Vector3 bs, Vector2 p)
     {
         for (var x = t; x != bodyT; x = x.parent!)
         {
             var s = x.localScale;
             p = VectorMath.Rotate(new Vector2(p.X * s.X, p.Y * s.Y), x.localEulerAngles.Z) + x.localPosition.XY();
         }
-        var bs = bodyT.lossyScale;
         return new Vector2(p.X * bs.X, p.Y * bs.Y);
     }
 
@@ -473,6 +508,7 @@ public sealed partial class PhysicsWorld
             // Read back what the transform holds so parent rounding does not look like a move by code.
             rb.LastPosition = t.position.XY();
             rb.LastRotation = t.rotationZ;
+            rb.SyncedAt = _world.TransformClock;
         }
     }
 

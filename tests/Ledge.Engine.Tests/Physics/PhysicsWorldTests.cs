@@ -274,6 +274,31 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_collider_moved_under_a_hidden_parent_leaves_contacts_and_comes_back_when_moved_out()
+    {
+        // Reparenting calls no OnEnable or OnDisable: the sync must still notice the collider is hidden, and shown again.
+        var f = new PhysicsFixture();
+        var mask = f.World.Physics.GetMask("Ground");
+        var hidden = f.World.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var plank = f.Box("Plank", Vector2.Zero, Vector2.One);
+        f.Steps(2);
+        Assert.NotNull(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+        plank.transform.SetParent(hidden.transform);
+        f.Steps(2);
+        Assert.Null(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+        plank.transform.SetParent(null);
+        f.Steps(2);
+        Assert.NotNull(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+        // Shown by its parent coming back, after some steps of being skipped as hidden.
+        plank.transform.SetParent(hidden.transform);
+        f.Steps(3);
+        hidden.SetActive(true);
+        f.Steps(1);
+        Assert.NotNull(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
