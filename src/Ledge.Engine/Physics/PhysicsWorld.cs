@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         _aether.ContactManager.PreSolve = OnPreSolve;
         _rayCallback = OnRayHit;
         _queryCallback = OnQueryFixture;
+        FillPairPool();
     }
 
     /// <summary>The Aether world underneath (tests measure it apart from our own work).</summary>
