@@ -51,6 +51,29 @@ public sealed partial class PhysicsWorld
         _rayCallback = OnRayHit;
         _queryCallback = OnQueryFixture;
         FillPairPool();
+        FillContactPool();
+    }
+
+    /// <summary>Bodies that make Aether's contact pool: every two of them touch, so 9 leave 36 contacts behind.</summary>
+    private const int PoolBodies = 9;
+
+    /// <summary>
+    /// Aether keeps the contacts it destroys for the next ones, but starts with none, so a level's first touches allocated
+    /// 264 bytes each (the recorded runs hold at most 25 at once). Throwaway bodies piled on one spot make the contacts;
+    /// removing them newest first hands the broadphase's proxy ids back in the order a fresh world gives them out, so
+    /// nothing made later is numbered, paired or solved otherwise.
+    /// </summary>
+    private void FillContactPool()
+    {
+        var at = new AVec(0, 0);
+        var pile = new Body[PoolBodies];
+        for (int i = 0; i < pile.Length; i++)
+        {
+            pile[i] = _aether.CreateBody(at, 0f, BodyType.Dynamic);
+            pile[i].CreateCircle(0.5f, 1f);
+        }
+        pile[0].SetTransform(ref at, 0f); // looks for the pairs now
+        for (int i = pile.Length - 1; i >= 0; i--) _aether.Remove(pile[i]);
     }
 
     /// <summary>The Aether world underneath (tests measure it apart from our own work).</summary>

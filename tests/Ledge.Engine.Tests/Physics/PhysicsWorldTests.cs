@@ -299,6 +299,32 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_new_world_pools_contacts_yet_numbers_broadphase_proxies_as_a_fresh_Aether_world()
+    {
+        // The pool is made by throwaway bodies; if their removal left the broadphase's free ids in another order, pairs
+        // would be found, and contacts made and solved, in another order than without them.
+        var ours = new PhysicsFixture().World.Physics.Aether.ContactManager.BroadPhase;
+        var fresh = new nkast.Aether.Physics2D.Dynamics.World(new nkast.Aether.Physics2D.Common.Vector2(0, 0)).ContactManager.BroadPhase;
+        Assert.Equal(ProxyIds(fresh), ProxyIds(ours));
+
+        static List<int> ProxyIds(nkast.Aether.Physics2D.Collision.IBroadPhase bp)
+        {
+            var rnd = new Random(7);
+            var ids = new List<int>();
+            var live = new List<int>();
+            for (int i = 0; i < 300; i++)
+            {
+                float x = rnd.Next(100), y = rnd.Next(100);
+                var box = new nkast.Aether.Physics2D.Collision.AABB(new(x, y), new(x + 1 + rnd.Next(3), y + 1));
+                if (rnd.Next(3) < 2 || live.Count == 0) { int id = bp.AddProxy(ref box); ids.Add(id); live.Add(id); }
+                else { int k = rnd.Next(live.Count); ids.Add(-live[k]); bp.RemoveProxy(live[k]); live.RemoveAt(k); }
+                if (live.Count > 0 && rnd.Next(2) == 0) bp.MoveProxy(live[rnd.Next(live.Count)], ref box, default);
+            }
+            return ids;
+        }
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
