@@ -205,6 +205,7 @@ public sealed partial class PhysicsWorld
         var body = c.AppliedBody;
         if (body is not null)
             foreach (var f in c.Fixtures) body.Remove(f);
+        if (c.Fixtures.Count > 0) c.KeepAsSpare(c.Fixtures);
         c.Fixtures.Clear();
         c.FixtureLayers.Clear();
         c.AppliedBody = null;
@@ -346,6 +347,7 @@ public sealed partial class PhysicsWorld
         if (!shown)
         {
             SwitchOff(c);
+            if (c.AppliedBody is null && !c.HasSpare && !c.IsDestroyed && !go.IsDestroyed) Prepare(c);
             return false;
         }
         if (!moved && !c.SwitchedOff && c.AppliedBody is not null && c.OwnerKey == OwnersKey && c.offset == c.AppliedOffset &&
@@ -372,33 +374,24 @@ public sealed partial class PhysicsWorld
         float angle;
         float turn = t.WorldTurn(out var ls);
         var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y));
-        if (owner is not null)
-        {
-            body = owner.Body!;
-            var bodyT = owner.transform;
-            if (bodyT == t)
-            {
-                center = new Vector2(c.offset.X * ls.X, c.offset.Y * ls.Y);
-                angle = 0f;
-            }
-            else
-            {
-                float bodyTurn = bodyT.WorldTurn(out var bs);
-                center = PointInBodyFrame(t, bodyT, bs, c.offset);
-                angle = (turn - bodyTurn) * Rad;
-            }
-        }
+        Placement(c, owner, turn, ls, out center, out angle);
+        if (owner is not null) body = owner.Body!;
         else
         {
             var p = t.position.XY();
             float rot = turn;
-            if (c.OwnBody is null)
+            if (c.OwnBody is null) MakeOwnBody(c, p, rot);
+            else if (!c.OwnBody.Enabled)
             {
-                c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
-                c.OwnBody.Tag = c;
-                c.OwnBody.IgnoreCCD = true;
-                c.OwnBodyPosition = p;
-                c.OwnBodyRotation = rot;
+                // Made while the collider was hidden: nothing is on it yet, so there are no contacts to look for.
+                if (p != c.OwnBodyPosition || rot != c.OwnBodyRotation)
+                {
+                    var at = new AVec(p.X, p.Y);
+                    c.OwnBody.SetTransformIgnoreContacts(ref at, rot * Rad);
+                    c.OwnBodyPosition = p;
+                    c.OwnBodyRotation = rot;
+                }
+                c.OwnBody.Enabled = true;
             }
             else if (p != c.OwnBodyPosition || rot != c.OwnBodyRotation)
             {
@@ -411,9 +404,7 @@ public sealed partial class PhysicsWorld
                 c.OwnBodyPosition = p;
                 c.OwnBodyRotation = rot;
             }
-            body = c.OwnBody;
-            center = new Vector2(c.offset.X * ls.X, c.offset.Y * ls.Y);
-            angle = 0f;
+            body = c.OwnBody!;
         }
         c.Owner = owner;
 
@@ -436,7 +427,7 @@ public sealed partial class PhysicsWorld
         {
             // A lost body (its rigid body destroyed) already dropped the fixtures.
             if (c.AppliedBody is not null) RemoveFixtures(c);
-            c.BuildFixtures(body, center, angle, scale);
+            if (!c.TryAttachSpare(body, center, angle, scale, shape)) c.BuildFixtures(body, center, angle, scale);
             c.AppliedBody = body;
             c.AppliedCenter = center;
             c.AppliedAngle = angle;
@@ -464,6 +455,49 @@ public sealed partial class PhysicsWorld
         }
         if (owner is not null && owner.MassDirty) ApplyMass(owner);
         return !c.SwitchedOff;
+    }
+
+    /// <summary>Where the collider's shape sits on its body: centre in the body's frame and turn against it.</summary>
+    private static void Placement(Collider c, RigidBody? owner, float turn, Vector3 ls, out Vector2 center, out float angle)
+    {
+        var t = c.transform;
+        if (owner is null || owner.transform == t)
+        {
+            center = new Vector2(c.offset.X * ls.X, c.offset.Y * ls.Y);
+            angle = 0f;
+            return;
+        }
+        var bodyT = owner.transform;
+        float bodyTurn = bodyT.WorldTurn(out var bs);
+        center = PointInBodyFrame(t, bodyT, bs, c.offset);
+        angle = (turn - bodyTurn) * Rad;
+    }
+
+    private void MakeOwnBody(Collider c, Vector2 p, float rot)
+    {
+        c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
+        c.OwnBody.Tag = c;
+        c.OwnBody.IgnoreCCD = true;
+        c.OwnBodyPosition = p;
+        c.OwnBodyRotation = rot;
+    }
+
+    /// <summary>
+    /// Makes a hidden collider's fixtures (and its static body, switched off) while the level loads, so showing it in
+    /// play allocates nothing: a turret's rockets, bridges and ladders that appear later.
+    /// </summary>
+    private void Prepare(Collider c)
+    {
+        var t = c.transform;
+        var owner = FindOwner(c);
+        float turn = t.WorldTurn(out var ls);
+        Placement(c, owner, turn, ls, out var center, out var angle);
+        c.PrepareSpare(center, angle, new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)));
+        if (owner is null && c.OwnBody is null)
+        {
+            MakeOwnBody(c, t.position.XY(), turn);
+            c.OwnBody!.Enabled = false;
+        }
     }
 
     private static void ApplyMass(RigidBody rb)

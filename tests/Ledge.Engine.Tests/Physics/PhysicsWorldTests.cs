@@ -373,6 +373,49 @@ public sealed class PhysicsWorldTests
         }));
     }
 
+    public enum FirstShown { StaticBox, BoxOnABody, DoorOpenedFully }
+
+    [Theory]
+    [InlineData(FirstShown.StaticBox)]
+    [InlineData(FirstShown.BoxOnABody)]
+    [InlineData(FirstShown.DoorOpenedFully)]
+    public void A_collider_shown_in_play_for_the_first_time_or_a_door_closing_from_nothing_allocates_nothing_and_collides(FirstShown what)
+    {
+        Play(what); // the first world warms the code up
+        Assert.Equal(0, Play(what));
+
+        static long Play(FirstShown what)
+        {
+            var f = new PhysicsFixture();
+            var ground = f.Box("Ground", new Vector2(0, -0.5f), new Vector2(10, 1));
+            var thing = what == FirstShown.BoxOnABody
+                ? f.Body("Crate", new Vector2(0, 2), Vector2.One, "Default")
+                : f.Box("Bridge", new Vector2(0, 2), new Vector2(4, 1));
+            var box = thing.GetComponent<BoxCollider>()!;
+            var rider = f.Body("Rider", new Vector2(0, 3.5f), new Vector2(0.5f, 0.5f));
+            rider.GetComponent<RigidBody>()!.gravityScale = 0;
+            if (what == FirstShown.DoorOpenedFully)
+            {
+                f.Steps(2);
+                box.size = new Vector2(0, 1);
+            }
+            else thing.SetActive(false);
+            f.Steps(3);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (what == FirstShown.DoorOpenedFully) box.size = new Vector2(4, 1);
+            else thing.SetActive(true);
+            f.Steps(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            rider.GetComponent<RigidBody>()!.gravityScale = 1;
+            f.Steps(60);
+            // The crate lands on the ground and the rider on it; the bridge holds the rider where it is.
+            Assert.Equal(what == FirstShown.BoxOnABody ? 1.25f : 2.75f, rider.transform.position.Y, 0.05f);
+            return bytes;
+        }
+    }
+
     [Fact]
     public void A_negative_scale_mirrors_the_collider_offset()
     {
