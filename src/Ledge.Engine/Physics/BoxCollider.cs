@@ -27,9 +27,17 @@ public sealed class BoxCollider : Collider
     /// A door opening or a bridge drawing in: the same box on a static body, only wider or taller, takes its new corners
     /// in place (the very numbers a new box would have) instead of a new fixture, which allocated at every step of it.
     /// </summary>
-    internal override bool TryResize(Body body, Vector2 center, float angle, Vector2 scale)
+    internal override bool TryResize(Body body, Vector2 center, float angle, Vector2 scale) =>
+        angle == 0f && body.BodyType == BodyType.Static && Fixtures.Count == 1 && Reshape(Fixtures[0], center, center, scale);
+
+    /// <summary>A door that opened fully has no box; closing again takes the box it had back, at its new width.</summary>
+    internal override bool TryReshapeSpare(Body body, Vector2 center, float angle, Vector2 scale) =>
+        angle == 0f && SpareAngle == 0f && body.BodyType == BodyType.Static && Spare.Count == 1 && Reshape(Spare[0], SpareCenter, center, scale);
+
+    /// <summary>Moves the corners of a box made around <paramref name="was"/> to this size around <paramref name="center"/>.</summary>
+    private bool Reshape(Fixture f, Vector2 was, Vector2 center, Vector2 scale)
     {
-        if (angle != 0f || body.BodyType != BodyType.Static || Fixtures.Count != 1 || Fixtures[0].Shape is not PolygonShape shape) return false;
+        if (f.Shape is not PolygonShape shape) return false;
         var v = shape.Vertices;
         if (v.Count != 4) return false;
         float hx = MathF.Abs(size.X * scale.X) * 0.5f, hy = MathF.Abs(size.Y * scale.Y) * 0.5f;
@@ -37,7 +45,7 @@ public sealed class BoxCollider : Collider
         for (int i = 0; i < 4; i++)
         {
             var p = v[i];
-            v[i] = new AVec(p.X < center.X ? -hx + center.X : hx + center.X, p.Y < center.Y ? -hy + center.Y : hy + center.Y);
+            v[i] = new AVec(p.X < was.X ? -hx + center.X : hx + center.X, p.Y < was.Y ? -hy + center.Y : hy + center.Y);
         }
         return true;
     }

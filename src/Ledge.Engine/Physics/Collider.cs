@@ -42,6 +42,21 @@ public abstract class Collider : Component
     internal long OwnerKey = -1;
     internal Vector2 AppliedOffset;
 
+    /// <summary>
+    /// Fixtures on no body, kept for the placement and shape they were made for: made ahead while the collider was
+    /// hidden (a turret's rocket, a bridge not yet grown), or taken off when it shrank to nothing or lost its body.
+    /// Putting them on a body costs no allocation; it is exactly what making them there would do.
+    /// </summary>
+    // Room for a box's one fixture from the start: a door that opens fully hands its box over in play.
+    internal readonly List<Fixture> Spare = new(1);
+    internal readonly List<int> SpareLayers = new(1);
+    internal bool HasSpare;
+    internal Vector2 SpareCenter;
+    internal float SpareAngle;
+    internal Vector2 SpareScale;
+    internal Vector4 SpareShape;
+    private bool _intoSpare;
+
     /// <summary>The rigid body this collider moves with, null when static.</summary>
     public RigidBody? attachedRigidbody => Owner;
 
@@ -56,6 +71,59 @@ public abstract class Collider : Component
     /// <summary>Gives the fixtures already on <paramref name="body"/> the shape's new size in place; false when they must be built again.</summary>
     internal virtual bool TryResize(Body body, Vector2 center, float angle, Vector2 scale) => false;
 
+    /// <summary>Gives the spare fixtures the shape's size at a new place in place, for <paramref name="body"/>; false when they do not fit.</summary>
+    internal virtual bool TryReshapeSpare(Body body, Vector2 center, float angle, Vector2 scale) => false;
+
+    /// <summary>Makes the fixtures for this placement without putting them on a body.</summary>
+    internal void PrepareSpare(Vector2 center, float angle, Vector2 scale)
+    {
+        Spare.Clear();
+        SpareLayers.Clear();
+        _intoSpare = true;
+        try { BuildFixtures(null!, center, angle, scale); }
+        finally { _intoSpare = false; }
+        KeepSparePlacement(center, angle, scale, ShapeSignature);
+        Fixtures.EnsureCapacity(Spare.Count);
+        FixtureLayers.EnsureCapacity(Spare.Count);
+    }
+
+    /// <summary>Keeps the fixtures just taken off a body as spares for the placement they had.</summary>
+    internal void KeepAsSpare(List<Fixture> removed)
+    {
+        Spare.Clear();
+        SpareLayers.Clear();
+        Spare.AddRange(removed);
+        SpareLayers.AddRange(FixtureLayers);
+        KeepSparePlacement(AppliedCenter, AppliedAngle, AppliedScale, AppliedShape);
+    }
+
+    private void KeepSparePlacement(Vector2 center, float angle, Vector2 scale, Vector4 shape)
+    {
+        HasSpare = true;
+        SpareCenter = center;
+        SpareAngle = angle;
+        SpareScale = scale;
+        SpareShape = shape;
+    }
+
+    /// <summary>Puts the spare fixtures on <paramref name="body"/> when they are this placement's; false when they must be built.</summary>
+    internal bool TryAttachSpare(Body body, Vector2 center, float angle, Vector2 scale, Vector4 shape)
+    {
+        if (!HasSpare) return false;
+        bool same = SpareCenter == center && SpareAngle == angle && SpareScale == scale && SpareShape == shape;
+        if (!same && !TryReshapeSpare(body, center, angle, scale)) return false;
+        for (int i = 0; i < Spare.Count; i++)
+        {
+            body.Add(Spare[i]);
+            Fixtures.Add(Spare[i]);
+            FixtureLayers.Add(SpareLayers[i]);
+        }
+        Spare.Clear();
+        SpareLayers.Clear();
+        HasSpare = false;
+        return true;
+    }
+
     /// <inheritdoc/>
     protected override void Awake() => World.Physics.Register(this);
     /// <inheritdoc/>
@@ -67,8 +135,15 @@ public abstract class Collider : Component
 
     internal Fixture AddFixture(Body body, nkast.Aether.Physics2D.Collision.Shapes.Shape shape, int layerOverride = -1)
     {
-        var f = body.CreateFixture(shape);
-        f.Tag = this;
+        // What Body.CreateFixture does, with the fixture kept off the body when it is made ahead.
+        var f = new Fixture(shape) { Tag = this };
+        if (_intoSpare)
+        {
+            Spare.Add(f);
+            SpareLayers.Add(layerOverride);
+            return f;
+        }
+        body.Add(f);
         Fixtures.Add(f);
         FixtureLayers.Add(layerOverride);
         return f;

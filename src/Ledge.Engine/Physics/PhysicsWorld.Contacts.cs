@@ -49,12 +49,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly Dictionary<(long, long), Pair> _pairs = new();
-    private readonly List<Pair> _pairList = new();
-    private readonly Stack<Pair> _pairPool = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<Pair> _released = new();
+    /// <summary>
+    /// Room made with the world for this many touching pairs: the recorded runs never hold more than ten at once, so
+    /// the first touches of a level take a pair from the pool instead of allocating one.
+    /// </summary>
+    private const int PairRoom = 32;
+
+    private readonly Dictionary<(long, long), Pair> _pairs = new(PairRoom);
+    private readonly List<Pair> _pairList = new(PairRoom);
+    private readonly Stack<Pair> _pairPool = new(PairRoom);
+    private readonly List<ContactEvent> _events = new(PairRoom);
+    private readonly List<Pair> _released = new(PairRoom);
     private long _stamp;
+
+    private void FillPairPool()
+    {
+        for (int i = 0; i < PairRoom / 2; i++) _pairPool.Push(new Pair());
+    }
 
     private void CollectContacts()
     {

@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld
     private readonly AWorld _aether;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    // The colliders shown at the last sync that visited them all, in registration order, and those hidden without having
+    // heard OnDisable (moved under a hidden parent): any other hidden collider comes back only through OnEnable or a
+    // reparenting, and either makes the next sync visit every collider again.
+    private readonly List<Collider> _shown = new();
+    private long _shownHierarchy = -1;
     private readonly uint[] _layerMasks = new uint[PhysicsSettings.MaxLayers];
     private int _platformLayer;
     private bool _dirty;
@@ -45,6 +50,30 @@ public sealed partial class PhysicsWorld
         _aether.ContactManager.PreSolve = OnPreSolve;
         _rayCallback = OnRayHit;
         _queryCallback = OnQueryFixture;
+        FillPairPool();
+        FillContactPool();
+    }
+
+    /// <summary>Bodies that make Aether's contact pool: every two of them touch, so 9 leave 36 contacts behind.</summary>
+    private const int PoolBodies = 9;
+
+    /// <summary>
+    /// Aether keeps the contacts it destroys for the next ones, but starts with none, so a level's first touches allocated
+    /// 264 bytes each (the recorded runs hold at most 25 at once). Throwaway bodies piled on one spot make the contacts;
+    /// removing them newest first hands the broadphase's proxy ids back in the order a fresh world gives them out, so
+    /// nothing made later is numbered, paired or solved otherwise.
+    /// </summary>
+    private void FillContactPool()
+    {
+        var at = new AVec(0, 0);
+        var pile = new Body[PoolBodies];
+        for (int i = 0; i < pile.Length; i++)
+        {
+            pile[i] = _aether.CreateBody(at, 0f, BodyType.Dynamic);
+            pile[i].CreateCircle(0.5f, 1f);
+        }
+        pile[0].SetTransform(ref at, 0f); // looks for the pairs now
+        for (int i = pile.Length - 1; i >= 0; i--) _aether.Remove(pile[i]);
     }
 
     /// <summary>The Aether world underneath (tests measure it apart from our own work).</summary>
@@ -176,6 +205,7 @@ public sealed partial class PhysicsWorld
         var body = c.AppliedBody;
         if (body is not null)
             foreach (var f in c.Fixtures) body.Remove(f);
+        if (c.Fixtures.Count > 0) c.KeepAsSpare(c.Fixtures);
         c.Fixtures.Clear();
         c.FixtureLayers.Clear();
         c.AppliedBody = null;
@@ -231,6 +261,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings Aether up to date with components and transforms.</summary>
     private void Sync()
     {
+        bool all = _dirty || _shownHierarchy != _world.HierarchyClock;
         if (_dirty)
         {
             _bodies.RemoveAll(static b => b.Body is null || IsGone(b));
@@ -238,7 +269,17 @@ public sealed partial class PhysicsWorld
             _dirty = false;
         }
         foreach (var rb in _bodies) SyncBody(rb);
-        foreach (var c in _colliders) SyncCollider(c);
+        if (all)
+        {
+            _shown.Clear();
+            foreach (var c in _colliders)
+                if (SyncCollider(c) || c.EnabledCallbackState) _shown.Add(c);
+            _shownHierarchy = _world.HierarchyClock;
+        }
+        else
+        {
+            foreach (var c in _shown) SyncCollider(c);
+        }
         if (_lastMoved is { } last)
         {
             // Setting the same transform again moves nothing; it only makes Aether look for the new contacts.
@@ -250,7 +291,13 @@ public sealed partial class PhysicsWorld
     private void SyncBody(RigidBody rb)
     {
         var body = rb.Body!;
-        bool active = rb.isActiveAndEnabled;
+        // One walk up answers both: is it shown, and did its transform or a parent's change since the last look?
+        bool active = rb.enabled && !rb.IsDestroyed && !rb.gameObject.IsDestroyed, moved = false;
+        for (var x = rb.transform; x is not null; x = x.parent)
+        {
+            if (!x.ActiveSelf) active = false;
+            if (x.Stamp > rb.SyncedAt) moved = true;
+        }
         if (body.Enabled != active) body.Enabled = active;
         if (rb.AppliedType != rb.bodyType)
         {
@@ -267,9 +314,11 @@ public sealed partial class PhysicsWorld
         if (rb.AppliedMass != rb.mass) rb.MassDirty = true;
 
         // Moved by code or animation since the last step (a respawn, a mover): teleport.
+        if (!moved) return;
         var t = rb.transform;
         var p = t.position.XY();
         float rot = t.rotationZ;
+        rb.SyncedAt = _world.TransformClock;
         if (p != rb.LastPosition || rot != rb.LastRotation)
         {
             body.SetTransform(new AVec(p.X, p.Y), rot * Rad);
@@ -282,7 +331,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Changes when the rigid body owning some collider may have changed.</summary>
     private long OwnersKey => _bodiesChanged + _world.HierarchyClock;
 
-    private void SyncCollider(Collider c)
+    /// <summary>Applies one collider's changes; false when it is hidden or switched off.</summary>
+    private bool SyncCollider(Collider c)
     {
         // One walk up the hierarchy answers both: is it shown, and did anything on the way move since the last sync?
         // Most colliders are the level's, which never move: they cost this walk and a few comparisons.
@@ -297,14 +347,15 @@ public sealed partial class PhysicsWorld
         if (!shown)
         {
             SwitchOff(c);
-            return;
+            if (c.AppliedBody is null && !c.HasSpare && !c.IsDestroyed && !go.IsDestroyed) Prepare(c);
+            return false;
         }
         if (!moved && !c.SwitchedOff && c.AppliedBody is not null && c.OwnerKey == OwnersKey && c.offset == c.AppliedOffset &&
             c.AppliedShape == c.ShapeSignature && c.AppliedTrigger == c.isTrigger && c.AppliedFriction == c.friction &&
             c.AppliedBounce == c.bounciness && c.AppliedLayer == go.layer)
         {
             if (c.Owner is { MassDirty: true } o) ApplyMass(o);
-            return;
+            return true;
         }
         c.SyncedAt = _world.TransformClock;
         c.AppliedOffset = c.offset;
@@ -321,25 +372,26 @@ public sealed partial class PhysicsWorld
         Body body;
         Vector2 center;
         float angle;
-        var ls = t.lossyScale;
+        float turn = t.WorldTurn(out var ls);
         var scale = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y));
-        if (owner is not null)
-        {
-            body = owner.Body!;
-            center = PointInBodyFrame(t, owner.transform, c.offset);
-            angle = owner.transform == t ? 0f : (t.rotationZ - owner.transform.rotationZ) * Rad;
-        }
+        Placement(c, owner, turn, ls, out center, out angle);
+        if (owner is not null) body = owner.Body!;
         else
         {
             var p = t.position.XY();
-            float rot = t.rotationZ;
-            if (c.OwnBody is null)
+            float rot = turn;
+            if (c.OwnBody is null) MakeOwnBody(c, p, rot);
+            else if (!c.OwnBody.Enabled)
             {
-                c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
-                c.OwnBody.Tag = c;
-                c.OwnBody.IgnoreCCD = true;
-                c.OwnBodyPosition = p;
-                c.OwnBodyRotation = rot;
+                // Made while the collider was hidden: nothing is on it yet, so there are no contacts to look for.
+                if (p != c.OwnBodyPosition || rot != c.OwnBodyRotation)
+                {
+                    var at = new AVec(p.X, p.Y);
+                    c.OwnBody.SetTransformIgnoreContacts(ref at, rot * Rad);
+                    c.OwnBodyPosition = p;
+                    c.OwnBodyRotation = rot;
+                }
+                c.OwnBody.Enabled = true;
             }
             else if (p != c.OwnBodyPosition || rot != c.OwnBodyRotation)
             {
@@ -352,9 +404,7 @@ public sealed partial class PhysicsWorld
                 c.OwnBodyPosition = p;
                 c.OwnBodyRotation = rot;
             }
-            body = c.OwnBody;
-            center = new Vector2(c.offset.X * ls.X, c.offset.Y * ls.Y);
-            angle = 0f;
+            body = c.OwnBody!;
         }
         c.Owner = owner;
 
@@ -377,7 +427,7 @@ public sealed partial class PhysicsWorld
         {
             // A lost body (its rigid body destroyed) already dropped the fixtures.
             if (c.AppliedBody is not null) RemoveFixtures(c);
-            c.BuildFixtures(body, center, angle, scale);
+            if (!c.TryAttachSpare(body, center, angle, scale, shape)) c.BuildFixtures(body, center, angle, scale);
             c.AppliedBody = body;
             c.AppliedCenter = center;
             c.AppliedAngle = angle;
@@ -404,6 +454,50 @@ public sealed partial class PhysicsWorld
             c.AppliedLayer = layer;
         }
         if (owner is not null && owner.MassDirty) ApplyMass(owner);
+        return !c.SwitchedOff;
+    }
+
+    /// <summary>Where the collider's shape sits on its body: centre in the body's frame and turn against it.</summary>
+    private static void Placement(Collider c, RigidBody? owner, float turn, Vector3 ls, out Vector2 center, out float angle)
+    {
+        var t = c.transform;
+        if (owner is null || owner.transform == t)
+        {
+            center = new Vector2(c.offset.X * ls.X, c.offset.Y * ls.Y);
+            angle = 0f;
+            return;
+        }
+        var bodyT = owner.transform;
+        float bodyTurn = bodyT.WorldTurn(out var bs);
+        center = PointInBodyFrame(t, bodyT, bs, c.offset);
+        angle = (turn - bodyTurn) * Rad;
+    }
+
+    private void MakeOwnBody(Collider c, Vector2 p, float rot)
+    {
+        c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
+        c.OwnBody.Tag = c;
+        c.OwnBody.IgnoreCCD = true;
+        c.OwnBodyPosition = p;
+        c.OwnBodyRotation = rot;
+    }
+
+    /// <summary>
+    /// Makes a hidden collider's fixtures (and its static body, switched off) while the level loads, so showing it in
+    /// play allocates nothing: a turret's rockets, bridges and ladders that appear later.
+    /// </summary>
+    private void Prepare(Collider c)
+    {
+        var t = c.transform;
+        var owner = FindOwner(c);
+        float turn = t.WorldTurn(out var ls);
+        Placement(c, owner, turn, ls, out var center, out var angle);
+        c.PrepareSpare(center, angle, new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)));
+        if (owner is null && c.OwnBody is null)
+        {
+            MakeOwnBody(c, t.position.XY(), turn);
+            c.OwnBody!.Enabled = false;
+        }
     }
 
     private static void ApplyMass(RigidBody rb)
@@ -437,14 +531,13 @@ public sealed partial class PhysicsWorld
     /// A point of <paramref name="t"/>'s local space in the body's frame (its position and rotation, not its
     /// scale), composed from local values only so a moving body gives the same numbers every step.
     /// </summary>
-    private static Vector2 PointInBodyFrame(Transform t, Transform bodyT, Vector2 p)
+    private static Vector2 PointInBodyFrame(Transform t, Transform bodyT, Vector3 bs, Vector2 p)
     {
         for (var x = t; x != bodyT; x = x.parent!)
         {
             var s = x.localScale;
             p = VectorMath.Rotate(new Vector2(p.X * s.X, p.Y * s.Y), x.localEulerAngles.Z) + x.localPosition.XY();
         }
-        var bs = bodyT.lossyScale;
         return new Vector2(p.X * bs.X, p.Y * bs.Y);
     }
 
@@ -473,6 +566,7 @@ public sealed partial class PhysicsWorld
             // Read back what the transform holds so parent rounding does not look like a move by code.
             rb.LastPosition = t.position.XY();
             rb.LastRotation = t.rotationZ;
+            rb.SyncedAt = _world.TransformClock;
         }
     }
 

@@ -33,6 +33,8 @@ public sealed class RigidBody : Component
     internal Vector2 CurrentState;     // body position after the last step
     internal bool HasState;
     internal Vector2 PreStepVelocity;
+    /// <summary>The transform clock when <see cref="LastPosition"/> was last read: a chain with no newer stamp has not moved.</summary>
+    internal long SyncedAt = -1;
     private Vector2 _pendingVelocity;
 
     /// <summary>World units per second.</summary>

@@ -85,6 +85,18 @@ public sealed class Transform
     /// <summary>The world turn about z, degrees counter-clockwise.</summary>
     public float rotationZ => eulerAngles.Z;
 
+    /// <summary>
+    /// <see cref="rotationZ"/> and <see cref="lossyScale"/> in one walk up the parents (physics reads both for every
+    /// moved collider): the same operations in the same order, so the same bits.
+    /// </summary>
+    internal float WorldTurn(out Vector3 scale)
+    {
+        if (parent is null) { scale = _localScale; return _localEulerAngles.Z; }
+        float turn = parent.WorldTurn(out var ps);
+        scale = new Vector3(ps.X * _localScale.X, ps.Y * _localScale.Y, ps.Z * _localScale.Z);
+        return turn + (ps.X * ps.Y < 0 ? -_localEulerAngles.Z : _localEulerAngles.Z);
+    }
+
     /// <summary>The world scale: the product of every scale up the chain.</summary>
     public Vector3 lossyScale
     {

@@ -274,6 +274,57 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_collider_moved_under_a_hidden_parent_leaves_contacts_and_comes_back_when_moved_out()
+    {
+        // Reparenting calls no OnEnable or OnDisable: the sync must still notice the collider is hidden, and shown again.
+        var f = new PhysicsFixture();
+        var mask = f.World.Physics.GetMask("Ground");
+        var hidden = f.World.CreateObject("Hidden");
+        hidden.SetActive(false);
+        var plank = f.Box("Plank", Vector2.Zero, Vector2.One);
+        f.Steps(2);
+        Assert.NotNull(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+        plank.transform.SetParent(hidden.transform);
+        f.Steps(2);
+        Assert.Null(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+        plank.transform.SetParent(null);
+        f.Steps(2);
+        Assert.NotNull(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+        // Shown by its parent coming back, after some steps of being skipped as hidden.
+        plank.transform.SetParent(hidden.transform);
+        f.Steps(3);
+        hidden.SetActive(true);
+        f.Steps(1);
+        Assert.NotNull(f.World.Physics.OverlapCircle(Vector2.Zero, 0.1f, mask));
+    }
+
+    [Fact]
+    public void A_new_world_pools_contacts_yet_numbers_broadphase_proxies_as_a_fresh_Aether_world()
+    {
+        // The pool is made by throwaway bodies; if their removal left the broadphase's free ids in another order, pairs
+        // would be found, and contacts made and solved, in another order than without them.
+        var ours = new PhysicsFixture().World.Physics.Aether.ContactManager.BroadPhase;
+        var fresh = new nkast.Aether.Physics2D.Dynamics.World(new nkast.Aether.Physics2D.Common.Vector2(0, 0)).ContactManager.BroadPhase;
+        Assert.Equal(ProxyIds(fresh), ProxyIds(ours));
+
+        static List<int> ProxyIds(nkast.Aether.Physics2D.Collision.IBroadPhase bp)
+        {
+            var rnd = new Random(7);
+            var ids = new List<int>();
+            var live = new List<int>();
+            for (int i = 0; i < 300; i++)
+            {
+                float x = rnd.Next(100), y = rnd.Next(100);
+                var box = new nkast.Aether.Physics2D.Collision.AABB(new(x, y), new(x + 1 + rnd.Next(3), y + 1));
+                if (rnd.Next(3) < 2 || live.Count == 0) { int id = bp.AddProxy(ref box); ids.Add(id); live.Add(id); }
+                else { int k = rnd.Next(live.Count); ids.Add(-live[k]); bp.RemoveProxy(live[k]); live.RemoveAt(k); }
+                if (live.Count > 0 && rnd.Next(2) == 0) bp.MoveProxy(live[rnd.Next(live.Count)], ref box, default);
+            }
+            return ids;
+        }
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
@@ -320,6 +371,49 @@ public sealed class PhysicsWorldTests
         {
             for (int n = 0; n < 60; n++) { door.size = new Vector2(++i % 2 == 0 ? 8 : 7.5f, 1); f.Steps(1); }
         }));
+    }
+
+    public enum FirstShown { StaticBox, BoxOnABody, DoorOpenedFully }
+
+    [Theory]
+    [InlineData(FirstShown.StaticBox)]
+    [InlineData(FirstShown.BoxOnABody)]
+    [InlineData(FirstShown.DoorOpenedFully)]
+    public void A_collider_shown_in_play_for_the_first_time_or_a_door_closing_from_nothing_allocates_nothing_and_collides(FirstShown what)
+    {
+        Play(what); // the first world warms the code up
+        Assert.Equal(0, Play(what));
+
+        static long Play(FirstShown what)
+        {
+            var f = new PhysicsFixture();
+            var ground = f.Box("Ground", new Vector2(0, -0.5f), new Vector2(10, 1));
+            var thing = what == FirstShown.BoxOnABody
+                ? f.Body("Crate", new Vector2(0, 2), Vector2.One, "Default")
+                : f.Box("Bridge", new Vector2(0, 2), new Vector2(4, 1));
+            var box = thing.GetComponent<BoxCollider>()!;
+            var rider = f.Body("Rider", new Vector2(0, 3.5f), new Vector2(0.5f, 0.5f));
+            rider.GetComponent<RigidBody>()!.gravityScale = 0;
+            if (what == FirstShown.DoorOpenedFully)
+            {
+                f.Steps(2);
+                box.size = new Vector2(0, 1);
+            }
+            else thing.SetActive(false);
+            f.Steps(3);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (what == FirstShown.DoorOpenedFully) box.size = new Vector2(4, 1);
+            else thing.SetActive(true);
+            f.Steps(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            rider.GetComponent<RigidBody>()!.gravityScale = 1;
+            f.Steps(60);
+            // The crate lands on the ground and the rider on it; the bridge holds the rider where it is.
+            Assert.Equal(what == FirstShown.BoxOnABody ? 1.25f : 2.75f, rider.transform.position.Y, 0.05f);
+            return bytes;
+        }
     }
 
     [Fact]
