@@ -154,7 +154,7 @@ internal sealed class GameFixture : IDisposable
     public void Dispose()
     {
         // Best runs still being written would land in a folder already gone.
-        Speedruns.Flush();
+        BackgroundFiles.Flush();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -92,7 +92,7 @@ public static class Replay
             afterFrame?.Invoke(host);
         }
         // The caller may read or remove the data folder next: the run's bests are on the disk first.
-        Speedruns.Flush();
+        BackgroundFiles.Flush();
         return OutcomeOf(host, frames);
     }
 

@@ -84,7 +84,8 @@ public sealed class Finish : Component
             {
                 save.SetMedalBonus();
             }
-            save.SaveGame();
+            // Written off the game thread: the finish's frame does not wait for the disk.
+            save.SaveGameInBackground();
             // A better best time may make a better all-levels time: the board hears of it at once.
             if (speedRun) FindWithTag(Tags.GooglePlayServices)?.GetComponent<GooglePlayServices>()?.SendAllLevelsTime();
         }

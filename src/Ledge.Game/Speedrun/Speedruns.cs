@@ -106,7 +106,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
         Full = null;
         LiveSplit?.Dispose();
         LiveSplit = null;
-        Flush();
+        BackgroundFiles.Flush();
     }
 
     /// <summary>A replay that starts mid-game: <paramref name="start"/> is set back when its level is next built.</summary>
@@ -300,7 +300,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     /// <summary>
     /// Stores a new best: <paramref name="recording"/> and <paramref name="live"/> (a snapshot of the attempt's track)
     /// are this finish's own copies, which nothing changes any more, so their text is built and written off the game
-    /// thread (see <see cref="RunWriter"/>).
+    /// thread (see <see cref="BackgroundFiles"/>).
     /// </summary>
     private void WriteRun(string relative, InputRecording recording, GhostTrack live)
     {
@@ -310,18 +310,13 @@ public sealed class Speedruns : IWorldService, IAfterInput
         live.Content = content;
         // The stored best's ghost from now on is this one, whether or not its file is on the disk yet.
         _ghosts[ghostPath] = live;
-        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.LogError("Could not write the best run {Path}: {Message}", path, e.Message);
-            return;
-        }
+        string folder = Path.GetDirectoryName(path)!;
         var log = _log;
-        // The folder is made here, not there: a data folder removed meanwhile (a replay's) is not made again.
-        RunWriter.Enqueue(() =>
+        BackgroundFiles.Enqueue(() =>
         {
             try
             {
+                Directory.CreateDirectory(folder);
                 // The file holds only the sprites its samples show, numbered as they first appear.
                 var ghost = new GhostTrack { Content = content };
                 ghost.CopyAll(live);
@@ -337,9 +332,6 @@ public sealed class Speedruns : IWorldService, IAfterInput
         }, log);
     }
 
-    /// <summary>Waits until every best run queued so far is on the disk (the game's exit; tests that read the files).</summary>
-    public static void Flush() => RunWriter.Flush();
-
     // ---- stored bests --------------------------------------------------------------------------
 
     /// <summary>The stored best run's ghost track, or null when there is none or it was made on other content.</summary>
@@ -347,7 +339,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     {
         string file = GhostFileOf(PathOf(relativeRecording));
         if (_ghosts.TryGetValue(file, out var cached)) return cached;
-        RunWriter.Flush();
+        BackgroundFiles.Flush();
         GhostTrack? track = null;
         if (File.Exists(file))
         {
@@ -403,7 +395,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     public StoredRun StoredRunOf(string relativeRecording)
     {
         string file = PathOf(relativeRecording);
-        RunWriter.Flush();
+        BackgroundFiles.Flush();
         if (!File.Exists(file)) return StoredRun.None;
         try
         {

@@ -57,7 +57,7 @@ public sealed class RunVerifier
         finally
         {
             // A replayed best is written off the replay's thread; it lands before its folder goes.
-            Speedruns.Flush();
+            BackgroundFiles.Flush();
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }

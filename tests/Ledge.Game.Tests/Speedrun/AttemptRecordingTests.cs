@@ -33,7 +33,7 @@ public class AttemptRecordingTests
         Assert.True(live > 0);
 
         // The best is written off the game thread.
-        Speedruns.Flush();
+        BackgroundFiles.Flush();
         string file = Path.Combine(game.DataDirectory, Speedruns.LevelFile(2, GameStats.Difficulty.Normal));
         Assert.True(File.Exists(file));
         Assert.True(File.Exists(Speedruns.GhostFileOf(file)));

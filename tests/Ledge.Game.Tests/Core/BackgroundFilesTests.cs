@@ -1,9 +1,9 @@
 using Microsoft.Extensions.Logging;
 
-namespace Ledge.Game.Tests.Speedrun;
+namespace Ledge.Game.Tests.Core;
 
-/// <summary>Best runs are written off the game thread, in the order they were asked for.</summary>
-public class RunWriterTests
+/// <summary>Best runs and the save are written off the game thread, in the order they were asked for.</summary>
+public class BackgroundFilesTests
 {
     private sealed class Errors : ILogger
     {
@@ -19,7 +19,7 @@ public class RunWriterTests
     [Fact]
     public void Writes_of_one_file_land_in_the_order_asked_and_a_failing_one_is_logged_without_stopping_the_rest()
     {
-        var folder = Directory.CreateTempSubdirectory("ledge-run-writer-").FullName;
+        var folder = Directory.CreateTempSubdirectory("ledge-background-files-").FullName;
         try
         {
             string file = Path.Combine(folder, "best.rec");
@@ -28,8 +28,8 @@ public class RunWriterTests
             for (int i = 0; i < 40; i++)
             {
                 int n = i;
-                if (n == 7) RunWriter.Enqueue(() => throw new InvalidOperationException("disk on fire"), log);
-                RunWriter.Enqueue(() =>
+                if (n == 7) BackgroundFiles.Enqueue(() => throw new InvalidOperationException("disk on fire"), log);
+                BackgroundFiles.Enqueue(() =>
                 {
                     // Some writes take a while: a later one must still wait for them.
                     if (n % 5 == 0) Thread.Sleep(2);
@@ -37,13 +37,13 @@ public class RunWriterTests
                     lock (order) order.Add(n);
                 }, log);
             }
-            Speedruns.Flush();
+            BackgroundFiles.Flush();
 
-            Assert.False(RunWriter.Pending);
+            Assert.False(BackgroundFiles.Pending);
             Assert.Equal(Enumerable.Range(0, 40), order);
             Assert.Equal("39", File.ReadAllText(file));
             var error = Assert.Single(log.Lines);
-            Assert.StartsWith("Error: A stored run could not be written: disk on fire", error);
+            Assert.StartsWith("Error: A file could not be written: disk on fire", error);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
