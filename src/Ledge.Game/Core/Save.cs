@@ -230,6 +230,8 @@ public sealed class Save : Component
     /// <summary>Takes the outcome of the background writes finished since the last call into <see cref="saveFailed"/>.</summary>
     internal void TakeBackgroundResult()
     {
+        // Asked every frame by the notice: a plain read while nothing came back.
+        if (Volatile.Read(ref _backgroundResult) == 0) return;
         switch (Interlocked.Exchange(ref _backgroundResult, 0))
         {
             case BackgroundWritten:
