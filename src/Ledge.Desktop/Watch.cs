@@ -105,6 +105,7 @@ internal sealed class Watch : IDisposable
     public void Dispose()
     {
         if (_dataToDelete is null) return;
+        BackgroundFiles.Flush();
         try { Directory.Delete(_dataToDelete, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

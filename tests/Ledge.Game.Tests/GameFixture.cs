@@ -153,6 +153,8 @@ internal sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
+        // Best runs still being written would land in a folder already gone.
+        BackgroundFiles.Flush();
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -26,6 +26,7 @@ public sealed class FullRunVerificationTests
             host.Step(1 / 60f);
             foreach (var route in RouteScript.FullRunInStride(RecordsServer.ContentRoot, content.Scenes.Count - 1)) route.Drive(host, input);
             var run = host.Speedruns.LastCompleted ?? throw new InvalidOperationException("the full run did not complete");
+            BackgroundFiles.Flush();
             string text = File.ReadAllText(Path.Combine(data, Speedruns.FullFile(GameStats.Difficulty.Normal)));
 
             var verifier = new RunVerifier(content, ContentHash.Compute(content), data);

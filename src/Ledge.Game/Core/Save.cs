@@ -90,6 +90,8 @@ public sealed class Save : Component
     /// <summary>Reads the save file into the store. A file that is not one whole record is moved aside and nothing is taken.</summary>
     public void LoadGame()
     {
+        // A write still on its way (an earlier world's, in this process) is read, not overtaken.
+        BackgroundFiles.Flush();
         string file = FullPath;
         if (!File.Exists(file))
         {
@@ -167,6 +169,9 @@ public sealed class Save : Component
             _logger.LogWarning("Game data not saved: another copy of the game uses {Path}.", file);
             return false;
         }
+        // A background write of an older state must not land after this one.
+        BackgroundFiles.Flush();
+        TakeBackgroundResult();
         try
         {
             Directory.CreateDirectory(_dataDirectory.Length == 0 ? "." : _dataDirectory);
@@ -183,6 +188,75 @@ public sealed class Save : Component
         saveFailed = false;
         _logger.LogInformation("Game data saved!");
         return true;
+    }
+
+    /// <summary>
+    /// <see cref="SaveGame"/> for a level's finish: the record is taken now and written off the game thread, so the
+    /// finish's frame does not wait for the disk. A failure is logged as SaveGame's is and told from the next frame on
+    /// (<see cref="TakeBackgroundResult"/>).
+    /// </summary>
+    public void SaveGameInBackground()
+    {
+        string file = FullPath;
+        if (_savingDisabled)
+        {
+            _logger.LogWarning("Game data not saved: another copy of the game uses {Path}.", file);
+            return;
+        }
+        var data = Copy(ToData());
+        string folder = _dataDirectory.Length == 0 ? "." : _dataDirectory;
+        var log = _logger;
+        BackgroundFiles.Enqueue(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+                AtomicFile.Write(file, s => SaveDataWriter.Write(s, data));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                log.LogError("Could not write the save file {Path}: {Message}", file, e.Message);
+                Volatile.Write(ref _backgroundResult, BackgroundFailed);
+                return;
+            }
+            Volatile.Write(ref _backgroundResult, BackgroundWritten);
+            log.LogInformation("Game data saved!");
+        }, log);
+    }
+
+    private const int BackgroundWritten = 1, BackgroundFailed = 2;
+    private int _backgroundResult;
+
+    /// <summary>Takes the outcome of the background writes finished since the last call into <see cref="saveFailed"/>.</summary>
+    internal void TakeBackgroundResult()
+    {
+        // Asked every frame by the notice: a plain read while nothing came back.
+        if (Volatile.Read(ref _backgroundResult) == 0) return;
+        switch (Interlocked.Exchange(ref _backgroundResult, 0))
+        {
+            case BackgroundWritten:
+                saveFailed = false;
+                break;
+            case BackgroundFailed:
+                saveFailed = true;
+                saveFailedAt = _detachedScenes is null ? World.Time.realtimeSinceStartup : 0;
+                break;
+        }
+    }
+
+    // The store's arrays and map go on changing on the game thread while the copy is written.
+    private static SaveData Copy(SaveData d)
+    {
+        d.lvlMedalBonus1 = (bool[]?)d.lvlMedalBonus1?.Clone();
+        d.lvlMedalBonus2 = (bool[]?)d.lvlMedalBonus2?.Clone();
+        d.lvlMedalBonus3 = (bool[]?)d.lvlMedalBonus3?.Clone();
+        d.lvlMedalBonus4 = (bool[]?)d.lvlMedalBonus4?.Clone();
+        d.lvlSpeedrunTime1 = (float[]?)d.lvlSpeedrunTime1?.Clone();
+        d.lvlSpeedrunTime2 = (float[]?)d.lvlSpeedrunTime2?.Clone();
+        d.lvlSpeedrunTime3 = (float[]?)d.lvlSpeedrunTime3?.Clone();
+        d.lvlSpeedrunTime4 = (float[]?)d.lvlSpeedrunTime4?.Clone();
+        if (d.lvlTime is { } times) d.lvlTime = new SortedDictionary<int, float>(times);
+        return d;
     }
 
     internal SaveData ToData() => new()
@@ -208,6 +282,7 @@ public sealed class Save : Component
     /// <summary>Deletes the save file and empties the store (difficulty Advanced). Writes no new file.</summary>
     public void ResetData()
     {
+        BackgroundFiles.Flush();
         string file = FullPath;
         if (!File.Exists(file))
         {

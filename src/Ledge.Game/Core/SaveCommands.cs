@@ -13,6 +13,7 @@ public static class SaveCommands
     /// <summary>Prints the save file in <paramref name="dataDir"/> as JSON. Never moves or changes the file.</summary>
     public static int Show(string dataDir, TextWriter stdout, TextWriter stderr)
     {
+        BackgroundFiles.Flush();
         string file = dataDir + "/SaveData.dat";
         SaveData data;
         if (!File.Exists(file))

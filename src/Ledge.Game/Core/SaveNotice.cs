@@ -32,6 +32,7 @@ public sealed class SaveNotice : Component
     private void Refresh()
     {
         if (_label is null) return;
+        _save?.TakeBackgroundResult();
         string? key = World.Options.SavingDisabled ? InUseKey
             : _save is { saveFailed: true } s && World.Time.realtimeSinceStartup - s.saveFailedAt < showFor ? FailedKey
             : null;

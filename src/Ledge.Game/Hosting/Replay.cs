@@ -91,6 +91,8 @@ public static class Replay
             frames++;
             afterFrame?.Invoke(host);
         }
+        // The caller may read or remove the data folder next: the run's bests are on the disk first.
+        BackgroundFiles.Flush();
         return OutcomeOf(host, frames);
     }
 

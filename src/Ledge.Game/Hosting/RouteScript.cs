@@ -117,6 +117,8 @@ public sealed class RouteScript
         var host = new GameHost(Replay.OptionsFor(recording, contentRoot, dataDirectory, recorder), content);
         host.Boot();
         Drive(host, devices, afterFrame);
+        // The caller may read or remove the data folder next: the run's files are on the disk first.
+        BackgroundFiles.Flush();
         return recording;
     }
 

@@ -7,14 +7,46 @@ public sealed class Finish : Component
 {
     public bool active = true;
 
+    private readonly RoutinePool _end;
+
+    public Finish() => _end = new RoutinePool(this, EndCor);
+
+    // What the finish's first step found, for its later steps.
+    private Player? _player;
+    private Scene? _scene;
+    private bool _speedRun;
+    private int _current;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!active || !other.gameObject.CompareTag(Tags.Player)) return;
         active = false;
-        StartRoutine(EndCor());
+        _end.Start();
     }
 
-    private IEnumerator<Wait> EndCor()
+    private bool EndCor(int step, out Wait wait)
+    {
+        switch (step)
+        {
+            case 0:
+                Reached();
+                wait = Wait.Seconds(_speedRun ? 2.5f : 1f);
+                return true;
+            case 1:
+                if (_player?.rb is not null) _player.rb.bodyType = RigidBodyType.Static;
+                FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(3f, false);
+                wait = Wait.Seconds(3f);
+                return true;
+            default:
+                // A full run's results stay on screen over the blackout until the player moves on.
+                wait = Wait.NextFrame;
+                if (World.GetService<Speedruns>().ResultsShowing) return true;
+                if (_scene is not null) _scene.GoTo(_current == _scene.scenes - 1 ? 0 : _current + 1);
+                return false;
+        }
+    }
+
+    private void Reached()
     {
         GetComponent<SoundSource>()?.Play();
         GetComponent<Animator>()?.SetTrigger("End");
@@ -52,20 +84,16 @@ public sealed class Finish : Component
             {
                 save.SetMedalBonus();
             }
-            save.SaveGame();
+            // Written off the game thread: the finish's frame does not wait for the disk.
+            save.SaveGameInBackground();
             // A better best time may make a better all-levels time: the board hears of it at once.
             if (speedRun) FindWithTag(Tags.GooglePlayServices)?.GetComponent<GooglePlayServices>()?.SendAllLevelsTime();
         }
         player?.End();
         FindWithTag(Tags.GameCanvas)?.GetComponent<UI>()?.End();
-
-        yield return Wait.Seconds(speedRun ? 2.5f : 1f);
-        if (player?.rb is not null) player.rb.bodyType = RigidBodyType.Static;
-        FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(3f, false);
-        yield return Wait.Seconds(3f);
-        // A full run's results stay on screen over the blackout until the player moves on.
-        var speedruns = World.GetService<Speedruns>();
-        while (speedruns.ResultsShowing) yield return Wait.NextFrame;
-        if (scene is not null) scene.GoTo(current == scene.scenes - 1 ? 0 : current + 1);
+        _player = player;
+        _scene = scene;
+        _speedRun = speedRun;
+        _current = current;
     }
 }

@@ -9,6 +9,9 @@ public sealed class SpeedrunTrigger : Component
     public TextLabel? timeText;
 
     private GameStats? _stats;
+    private readonly RoutinePool _reload;
+
+    public SpeedrunTrigger() => _reload = new RoutinePool(this, Reload);
 
     protected override void Start()
     {
@@ -30,15 +33,20 @@ public sealed class SpeedrunTrigger : Component
         touch = true;
         GetComponent<Animator>()?.SetTrigger("Touch");
         _stats?.SetSpeedrun(true);
-        StartRoutine(Reload());
+        _reload.Start();
     }
 
-    private IEnumerator<Wait> Reload()
+    private bool Reload(int step, out Wait wait)
     {
-        GetComponent<SoundSource>()?.Play();
-        FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(2f, false);
-        yield return Wait.Seconds(2f);
+        wait = Wait.Seconds(2f);
+        if (step == 0)
+        {
+            GetComponent<SoundSource>()?.Play();
+            FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(2f, false);
+            return true;
+        }
         var scene = FindWithTag(Tags.SceneManager)?.GetComponent<Scene>();
         scene?.GoTo(scene.GetScene());
+        return false;
     }
 }

@@ -91,12 +91,13 @@ public sealed class UI : Component
         hpAnimCor = _hpAnimEnd.Start();
     }
 
-    private readonly RoutinePool _hpAnimEnd, _hideInputButtons;
+    private readonly RoutinePool _hpAnimEnd, _hideInputButtons, _sceneChange;
 
     public UI()
     {
         _hpAnimEnd = new RoutinePool(this, HpAnimEnd);
         _hideInputButtons = new RoutinePool(this, HideInputButtons);
+        _sceneChange = new RoutinePool(this, SceneChange);
     }
 
     private bool HpAnimEnd(int step, out Wait wait)
@@ -207,15 +208,26 @@ public sealed class UI : Component
         // One confirmed action leaves the level; further presses during the blackout change nothing.
         if (_leaving) return;
         _leaving = true;
-        StartRoutine(SceneChange(scene, duration));
+        _leaveTo = scene;
+        _leaveAfter = duration;
+        _sceneChange.Start();
     }
 
-    private IEnumerator<Wait> SceneChange(int scene, float duration)
+    // Where the one scene change of a level goes, and after how long.
+    private int _leaveTo;
+    private float _leaveAfter;
+
+    private bool SceneChange(int step, out Wait wait)
     {
-        FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(duration, false);
-        yield return Wait.Seconds(duration);
-        if (scene == 0 && (_stats?.speedRun ?? false)) _stats!.SetSpeedrun(false);
-        FindWithTag(Tags.SceneManager)?.GetComponent<Scene>()?.GoTo(scene);
+        wait = Wait.Seconds(_leaveAfter);
+        if (step == 0)
+        {
+            FindWithTag(Tags.MainCamera)?.GetComponent<CameraFollow2D>()?.Blackout(_leaveAfter, false);
+            return true;
+        }
+        if (_leaveTo == 0 && (_stats?.speedRun ?? false)) _stats!.SetSpeedrun(false);
+        FindWithTag(Tags.SceneManager)?.GetComponent<Scene>()?.GoTo(_leaveTo);
+        return false;
     }
 
     /// <summary>Hides (false) or shows (true) the touch buttons, freezing or freeing the player.</summary>
@@ -250,7 +262,7 @@ public sealed class UI : Component
     [Bindable]
     public void IntroEnd()
     {
-        if (player is not null) player.StartRoutine(player.StartCor());
+        player?.StartCor();
         objects?.SetActive(true);
     }
 

@@ -10,6 +10,11 @@ public sealed class MusicManager : Component
     public int selectClip;
     public float volume = 0.02f;
 
+    // A tune's end starts the next one from inside its own routine: two copies serve the whole game.
+    private readonly RoutinePool _playback;
+
+    public MusicManager() => _playback = new RoutinePool(this, Playback);
+
     protected override void Awake()
     {
         audioSource = gameObject.AddComponent<SoundSource>();
@@ -27,7 +32,7 @@ public sealed class MusicManager : Component
         if (audioSource.isPlaying) audioSource.Stop();
         selectClip = 0;
         audioSource.clip = clips[0];
-        StartRoutine(Playback());
+        _playback.Start();
     }
 
     public void FinishAudioClip()
@@ -45,7 +50,7 @@ public sealed class MusicManager : Component
         }
         selectClip = n;
         audioSource.clip = clips[n];
-        StartRoutine(Playback());
+        _playback.Start();
     }
 
     [Bindable]
@@ -61,13 +66,19 @@ public sealed class MusicManager : Component
         World.Preferences.Save();
     }
 
-    private IEnumerator<Wait> Playback()
+    private bool Playback(int step, out Wait wait)
     {
-        audioSource!.Play();
-        float length = audioSource.clip?.length ?? 0f;
-        yield return Wait.Seconds(length + 2f);
-        if (audioSource.isPlaying) yield break;
+        if (step == 0)
+        {
+            audioSource!.Play();
+            float length = audioSource.clip?.length ?? 0f;
+            wait = Wait.Seconds(length + 2f);
+            return true;
+        }
+        wait = default;
+        if (audioSource!.isPlaying) return false;
         if (World.CurrentSceneIndex != 0) FinishAudioClip();
         else PlayMenuClip();
+        return false;
     }
 }

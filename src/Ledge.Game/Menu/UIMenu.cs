@@ -236,7 +236,7 @@ public sealed partial class UIMenu : Component
         {
             // Opened here, where the menu knows there is no network; level data cannot know it.
             InternetConnectionError?.Open();
-            StartRoutine(OffInternetConnectionErrorWindow());
+            _offInternetError.Start();
         }
 
         versionText?.SetChars(World.Device.ApplicationVersion);
@@ -345,10 +345,16 @@ public sealed partial class UIMenu : Component
         else _log.LogError("No scene navigator to leave the menu for scene {Id}.", id);
     }
 
-    private IEnumerator<Wait> OffInternetConnectionErrorWindow()
+    private readonly RoutinePool _offInternetError;
+
+    public UIMenu() => _offInternetError = new RoutinePool(this, OffInternetConnectionErrorWindow);
+
+    private bool OffInternetConnectionErrorWindow(int step, out Wait wait)
     {
-        yield return Wait.Seconds(4f);
+        wait = Wait.Seconds(4f);
+        if (step == 0) return true;
         InternetConnectionError?.Close();
+        return false;
     }
 
     // ---- helpers -------------------------------------------------------------------------------

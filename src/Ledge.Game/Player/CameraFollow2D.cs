@@ -52,15 +52,31 @@ public sealed class CameraFollow2D : Component
         if (GameSettings.Of(World).ScreenShake) cameraAnim?.SetTrigger("Shake");
     }
 
-    public void Blackout(float time, bool back) => StartRoutine(BlackoutCor(time, back));
-
-    private IEnumerator<Wait> BlackoutCor(float time, bool back)
+    public void Blackout(float time, bool back)
     {
-        blackoutAnim?.SetFloat("Time", 10f - time);
+        _blackoutTime = time;
+        _blackoutBack = back;
+        _blackout.Start();
+    }
+
+    private readonly RoutinePool _blackout;
+    private float _blackoutTime;
+    private bool _blackoutBack;
+
+    public CameraFollow2D() => _blackout = new RoutinePool(this, BlackoutCor);
+
+    // Its first step reads the start's arguments, so starts that overlap keep each their own.
+    private bool BlackoutCor(int step, out Wait wait)
+    {
+        wait = Wait.Seconds(_blackoutTime + 0.3f);
+        if (step > 0)
+        {
+            blackoutAnim?.SetTrigger("Open");
+            return false;
+        }
+        blackoutAnim?.SetFloat("Time", 10f - _blackoutTime);
         blackoutAnim?.SetTrigger("Close");
-        if (!back) yield break;
-        yield return Wait.Seconds(time + 0.3f);
-        blackoutAnim?.SetTrigger("Open");
+        return _blackoutBack;
     }
 
     [Bindable]

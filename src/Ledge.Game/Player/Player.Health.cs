@@ -137,7 +137,7 @@ public sealed partial class Player
 
     /// <summary>The intro has ended: the start routine begins.</summary>
     [Bindable]
-    public void IntroEnd() => StartRoutine(StartCor());
+    public void IntroEnd() => StartCor();
 
     /// <summary>The "Dialog" action: advances a dialog on screen, else the intro.</summary>
     public void CheckDialog()

@@ -44,6 +44,7 @@ public sealed partial class Player : Component
         _jumpCooldown = new RoutinePool(this, JumpCooldown);
         _damageCooldown = new RoutinePool(this, DamageCooldown);
         _dead = new RoutinePool(this, DeadCor);
+        _start = new RoutinePool(this, StartSteps);
     }
     public RigidBody? rb;
     public CameraFollow2D? cam;
@@ -113,7 +114,7 @@ public sealed partial class Player : Component
         var introObject = FindWithTag(Tags.Intro);
         if (introObject is null || (gameStats?.speedRun ?? false))
         {
-            StartRoutine(StartCor());
+            StartCor();
         }
         else
         {
@@ -124,14 +125,23 @@ public sealed partial class Player : Component
         canvas?.SetMaxHP(hpMax);
     }
 
-    /// <summary>The start of play: the mask opens, and 2 s later control and the run timer begin.</summary>
-    public IEnumerator<Wait> StartCor()
+    private readonly RoutinePool _start;
+
+    /// <summary>Starts the start of play: the mask opens, and 2 s later control and the run timer begin.</summary>
+    public Routine StartCor() => _start.Start();
+
+    private bool StartSteps(int step, out Wait wait)
     {
-        goIntro = false;
-        playerMask?.Open();
-        yield return Wait.Seconds(2f);
+        wait = Wait.Seconds(2f);
+        if (step == 0)
+        {
+            goIntro = false;
+            playerMask?.Open();
+            return true;
+        }
         goTime = true;
         active = true;
+        return false;
     }
 
     protected override void Update()

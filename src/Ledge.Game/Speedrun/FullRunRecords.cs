@@ -11,7 +11,8 @@ public sealed record FullRunRecord(double Total, double[] Splits, string Content
 
 /// <summary>
 /// records.json in the data folder: the best full-game run per difficulty. Kept apart from the save file, whose
-/// format stays as it is. Written whole and atomically; a file that cannot be read is moved aside and starts empty.
+/// format stays as it is. Written whole and atomically, off the game thread (<see cref="BackgroundFiles"/>); a file
+/// that cannot be read is moved aside and starts empty.
 /// <code>
 /// { "version": 1, "full": { "Normal": { "total": 512.34, "splits": [0, 31.2, ...], "content": "3f2a…" } } }
 /// </code>
@@ -46,6 +47,7 @@ public sealed class FullRunRecords
 
     private void Load()
     {
+        BackgroundFiles.Flush();
         if (!File.Exists(_path)) return;
         try
         {
@@ -91,15 +93,21 @@ public sealed class FullRunRecords
             full[d.ToString()] = new JsonObject { ["total"] = r.Total, ["splits"] = splits, ["content"] = r.Content };
         }
         var root = new JsonObject { ["version"] = 1, ["full"] = full };
-        try
+        string path = _path;
+        var log = _log;
+        // A full run's last finish does not wait for the disk: the tree is this write's own, written off the game thread.
+        BackgroundFiles.Enqueue(() =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.LogError("Could not write the records file {Path}: {Message}", _path, e.Message);
-        }
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.LogError("Could not write the records file {Path}: {Message}", path, e.Message);
+            }
+        }, log);
     }
 
 }

@@ -35,8 +35,18 @@ public sealed class GhostTrack
     public sealed class Section
     {
         // Eighty seconds of steps before the first growth: a level's attempt rarely grows it at all.
-        internal GhostSample[] Samples = new GhostSample[4096];
+        internal GhostSample[] Samples;
         public int Count { get; internal set; }
+
+        internal Section() => Samples = new GhostSample[4096];
+
+        private Section(GhostSample[] samples)
+        {
+            Samples = samples;
+            Count = samples.Length;
+        }
+
+        internal Section Copy() => new(Samples.AsSpan(0, Count).ToArray());
         public ref readonly GhostSample this[int i] => ref Samples[i];
 
         internal void Clear() => Count = 0;
@@ -79,6 +89,20 @@ public sealed class GhostTrack
     public void CopyAll(GhostTrack from)
     {
         foreach (int level in from._levels.Keys) CopyLevel(from, level);
+    }
+
+    /// <summary>
+    /// A copy of this track's sections (only <paramref name="level"/>'s when given) that shares nothing with it, taken
+    /// at once: no sprite is looked up and nothing is renumbered, so a finish can hand it to another thread.
+    /// </summary>
+    public GhostTrack Snapshot(int? level = null)
+    {
+        var copy = new GhostTrack { Content = Content };
+        copy._spriteNames.AddRange(_spriteNames);
+        foreach (var (name, id) in _spriteIndex) copy._spriteIndex[name] = id;
+        foreach (var (l, section) in _levels)
+            if (level is null || l == level) copy._levels[l] = section.Copy();
+        return copy;
     }
 
     public short SpriteId(Sprite? sprite) => sprite is null ? (short)-1 : SpriteIdOf(sprite.Name);

@@ -96,13 +96,17 @@ public sealed class Speedruns : IWorldService, IAfterInput
         LiveSplit = new LiveSplitClient(host, port, _world.Logger("LiveSplit"));
     }
 
-    /// <summary>The game is closing: a full run still going is reset on the timer, and what is queued goes out.</summary>
+    /// <summary>
+    /// The game is closing: a full run still going is reset on the timer, what is queued for the timer goes out and
+    /// every best run still being written reaches the disk.
+    /// </summary>
     public void Close()
     {
         if (Full is { Started: true, Completed: false }) LiveSplit?.Send("reset");
         Full = null;
         LiveSplit?.Dispose();
         LiveSplit = null;
+        BackgroundFiles.Flush();
     }
 
     /// <summary>A replay that starts mid-game: <paramref name="start"/> is set back when its level is next built.</summary>
@@ -252,9 +256,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
         if (newBest && _levelStart is { } start && _tape is { Recording: true } && _liveSection is not null)
         {
             var rec = RecordingOf(start, _levelFrom, _tape.Count);
-            var ghost = new GhostTrack { Content = ContentHash };
-            ghost.CopyLevel(_live, level);
-            WriteRun(LevelFile(level, difficulty), rec, ghost);
+            WriteRun(LevelFile(level, difficulty), rec, _live.Snapshot(level));
             LevelBest = (level, difficulty, rec);
         }
         if (Full is not { Started: true } run || run.Level != level || run.LevelDone) return;
@@ -271,10 +273,8 @@ public sealed class Speedruns : IWorldService, IAfterInput
         var record = new FullRunRecord(total, (double[])run.Splits.Clone(), ContentHash);
         if (Records.Offer(run.Difficulty, record) && _runStart is { } runStart && _tape is { Recording: true })
         {
-            var ghost = new GhostTrack { Content = ContentHash };
-            ghost.CopyAll(_live);
             var full = RecordingOf(runStart, 0, _tape.Count);
-            WriteRun(FullFile(run.Difficulty), full, ghost);
+            WriteRun(FullFile(run.Difficulty), full, _live.Snapshot());
             PersonalBests.OfferFull(_world, run.Difficulty, total, full);
         }
     }
@@ -297,22 +297,39 @@ public sealed class Speedruns : IWorldService, IAfterInput
         return rec;
     }
 
-    private void WriteRun(string relative, InputRecording recording, GhostTrack ghost)
+    /// <summary>
+    /// Stores a new best: <paramref name="recording"/> and <paramref name="live"/> (a snapshot of the attempt's track)
+    /// are this finish's own copies, which nothing changes any more, so their text is built and written off the game
+    /// thread (see <see cref="BackgroundFiles"/>).
+    /// </summary>
+    private void WriteRun(string relative, InputRecording recording, GhostTrack live)
     {
         string path = PathOf(relative);
-        try
+        string ghostPath = GhostFileOf(path);
+        string content = ContentHash;
+        live.Content = content;
+        // The stored best's ghost from now on is this one, whether or not its file is on the disk yet.
+        _ghosts[ghostPath] = live;
+        string folder = Path.GetDirectoryName(path)!;
+        var log = _log;
+        BackgroundFiles.Enqueue(() =>
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // The ghost first: a recording is never newer than the ghost beside it.
-            AtomicFile.WriteAllText(GhostFileOf(path), ghost.ToText());
-            AtomicFile.WriteAllText(path, recording.ToText());
-            _ghosts.Remove(GhostFileOf(path));
-            _log.LogInformation("New best run written to {Path}.", path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.LogError("Could not write the best run {Path}: {Message}", path, e.Message);
-        }
+            try
+            {
+                Directory.CreateDirectory(folder);
+                // The file holds only the sprites its samples show, numbered as they first appear.
+                var ghost = new GhostTrack { Content = content };
+                ghost.CopyAll(live);
+                // The ghost first: a recording is never newer than the ghost beside it.
+                AtomicFile.WriteAllText(ghostPath, ghost.ToText());
+                AtomicFile.WriteAllText(path, recording.ToText());
+                log.LogInformation("New best run written to {Path}.", path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.LogError("Could not write the best run {Path}: {Message}", path, e.Message);
+            }
+        }, log);
     }
 
     // ---- stored bests --------------------------------------------------------------------------
@@ -322,6 +339,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     {
         string file = GhostFileOf(PathOf(relativeRecording));
         if (_ghosts.TryGetValue(file, out var cached)) return cached;
+        BackgroundFiles.Flush();
         GhostTrack? track = null;
         if (File.Exists(file))
         {
@@ -377,6 +395,7 @@ public sealed class Speedruns : IWorldService, IAfterInput
     public StoredRun StoredRunOf(string relativeRecording)
     {
         string file = PathOf(relativeRecording);
+        BackgroundFiles.Flush();
         if (!File.Exists(file)) return StoredRun.None;
         try
         {

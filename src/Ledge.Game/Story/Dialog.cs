@@ -32,6 +32,7 @@ public sealed class Dialog : Component
             // The hooks act on other objects of the level: run them once all of them exist.
             World.AfterCreation(SettleNow);
         }
+        else if (timeToEnd != 0f) EndEventFor(dm as Component ?? this);
     }
 
     private void SettleNow()
@@ -61,7 +62,7 @@ public sealed class Dialog : Component
     {
         // The presenter runs the delay: a part's hook may hide this dialog's own object, which would stop it and
         // leave the player held for good.
-        if (timeToEnd != 0f) (dm as Component ?? this).StartRoutine(EndEvent());
+        if (timeToEnd != 0f) EndEventFor(dm as Component ?? this).Start();
         else
         {
             if (!active) DialogEnd.Invoke();
@@ -70,11 +71,27 @@ public sealed class Dialog : Component
         }
     }
 
-    private IEnumerator<Wait> EndEvent()
+    private RoutinePool? _endEvent;
+    private Component? _endEventOwner;
+
+    // The presenter found at load runs it; a pool is made again only if another one takes over.
+    private RoutinePool EndEventFor(Component owner)
     {
-        yield return Wait.RealSeconds(timeToEnd);
+        if (_endEvent is null || _endEventOwner != owner)
+        {
+            _endEvent = new RoutinePool(owner, EndEvent);
+            _endEventOwner = owner;
+        }
+        return _endEvent;
+    }
+
+    private bool EndEvent(int step, out Wait wait)
+    {
+        wait = Wait.RealSeconds(timeToEnd);
+        if (step == 0) return true;
         dm?.player?.SetDialoge(false);
         gameCanvas?.InputButtonsSetActive(true);
         if (!active) DialogEnd.Invoke();
+        return false;
     }
 }

@@ -29,6 +29,10 @@ public sealed class DialogManager : Component
 
     public Player? player => _player;
 
+    private readonly RoutinePool _typewriter;
+
+    public DialogManager() => _typewriter = new RoutinePool(this, Type);
+
     protected override void Awake()
     {
         anim = GetComponent<Animator>();
@@ -78,7 +82,7 @@ public sealed class DialogManager : Component
         }
         if (writeText is not null) StopRoutine(writeText);
         text?.Clear();
-        writeText = StartRoutine(WriteTexe(World.Localization.Get(PartKey(dialogName, dialogNumber))));
+        writeText = WriteTexe(World.Localization.Get(PartKey(dialogName, dialogNumber)));
         // An empty text ends inside StartRoutine, before the handle is stored.
         if (writeText.IsFinished) writeText = null;
         // Another zone may have become the selected dialog meanwhile: its parts can be fewer.
@@ -114,30 +118,53 @@ public sealed class DialogManager : Component
     }
 
     /// <summary>
-    /// Types the text one character every 0.035 s of game time; it is whole after length × 0.035 s.
+    /// Starts typing the text one character every 0.035 s of game time; it is whole after length × 0.035 s.
     /// Each wait is measured to the character's own due time, not from the frame that ended the last one,
-    /// so frames that overshoot a wait do not slow the typing down.
+    /// so frames that overshoot a wait do not slow the typing down. Stop the last one first (one text types at a time).
     /// </summary>
-    public IEnumerator<Wait> WriteTexe(string text_)
+    public Routine WriteTexe(string text_)
     {
-        text?.EnsureCapacity(text_.Length);
-        // The player's text speed: fast types at 2.5 times the pace, instant shows the whole part at once.
-        float perCharacter = GameSettings.Of(World).TextSpeed switch
+        _typing = text_;
+        return _typewriter.Start();
+    }
+
+    // The typewriter's text, its next character, that character's due time and the time per character.
+    private string _typing = "";
+    private int _typed;
+    private double _due;
+    private float _perCharacter;
+
+    private bool Type(int step, out Wait wait)
+    {
+        if (step == 0)
         {
-            TextSpeed.Fast => SecondsPerCharacter * 0.4f,
-            TextSpeed.Instant => 0f,
-            _ => SecondsPerCharacter,
-        };
-        double due = Time.time;
-        for (int i = 0; i < text_.Length; i++)
+            text?.EnsureCapacity(_typing.Length);
+            // The player's text speed: fast types at 2.5 times the pace, instant shows the whole part at once.
+            _perCharacter = GameSettings.Of(World).TextSpeed switch
+            {
+                TextSpeed.Fast => SecondsPerCharacter * 0.4f,
+                TextSpeed.Instant => 0f,
+                _ => SecondsPerCharacter,
+            };
+            _due = Time.time;
+            _typed = 0;
+        }
+        while (_typed < _typing.Length)
         {
-            text?.Append(text_[i]);
+            int i = _typed++;
+            text?.Append(_typing[i]);
             // A blip on every other letter: speech-like, and never a buzz at the typing rate.
-            if (i % 2 == 0 && !char.IsWhiteSpace(text_[i])) audioType?.Play();
-            due += perCharacter;
-            double left = due - Time.time;
-            if (left > 0) yield return Wait.Seconds((float)left);
+            if (i % 2 == 0 && !char.IsWhiteSpace(_typing[i])) audioType?.Play();
+            _due += _perCharacter;
+            double left = _due - Time.time;
+            if (left > 0)
+            {
+                wait = Wait.Seconds((float)left);
+                return true;
+            }
         }
         writeText = null;
+        wait = default;
+        return false;
     }
 }

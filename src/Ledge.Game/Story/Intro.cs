@@ -18,6 +18,10 @@ public sealed class Intro : Component
     private EventHook? introStart;
     private EventHook? introEnd;
 
+    private readonly RoutinePool _skip;
+
+    public Intro() => _skip = new RoutinePool(this, SkipCor);
+
     public EventHook IntroStart => introStart ??= new EventHook();
     public EventHook IntroEnd => introEnd ??= new EventHook();
 
@@ -39,7 +43,7 @@ public sealed class Intro : Component
     {
         if (!skip && (skipText2 is null || !skipText2.activeInHierarchy))
         {
-            StartRoutine(SkipCor());
+            _skip.Start();
             return;
         }
         if (!active) return;
@@ -57,12 +61,11 @@ public sealed class Intro : Component
         }
     }
 
-    private IEnumerator<Wait> SkipCor()
+    private bool SkipCor(int step, out Wait wait)
     {
-        skip = true;
-        skipText?.SetActive(true);
-        yield return Wait.Seconds(1f);
-        skip = false;
-        skipText?.SetActive(false);
+        wait = Wait.Seconds(1f);
+        skip = step == 0;
+        skipText?.SetActive(skip);
+        return skip;
     }
 }

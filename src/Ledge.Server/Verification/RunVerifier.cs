@@ -56,6 +56,8 @@ public sealed class RunVerifier
         try { return Replay(run, recording, data, budget, ct); }
         finally
         {
+            // A replayed best is written off the replay's thread; it lands before its folder goes.
+            BackgroundFiles.Flush();
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }

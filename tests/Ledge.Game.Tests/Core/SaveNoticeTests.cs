@@ -27,6 +27,22 @@ public class SaveNoticeTests
     }
 
     [Fact]
+    public void A_save_that_fails_at_a_levels_finish_is_told_on_the_hud_once_its_write_was_tried()
+    {
+        using var game = new GameFixture(level: 1).Boot();
+        var notice = game.Object("HUD/SaveNotice").GetComponent<Text>()!;
+        Directory.CreateDirectory(game.Save.FullPath);
+        var p = game.UntilPlayerActive();
+        Ledge.Game.Tests.PlayerCharacter.FlatLevel.Teleport(p, Ledge.Game.Tests.LevelFlow.FinishTests.Level1Finish);
+        game.RunUntil(() => !p.active, 1f, "the finish");
+        // The finish writes off the game thread; the HUD hears of the outcome on its next frame.
+        BackgroundFiles.Flush();
+        game.Step();
+        Assert.True(game.Save.saveFailed);
+        Assert.Equal("Progress could not be saved", notice.text);
+    }
+
+    [Fact]
     public void With_the_data_folder_held_by_another_copy_the_menu_says_so_and_nothing_is_saved()
     {
         using var game = new GameFixture(storageLocked: true).Boot();

@@ -103,7 +103,7 @@ public class MedalTests
 
 public class FinishTests
 {
-    private static readonly Vector2 Level1Finish = new(115f, 2.3f);
+    internal static readonly Vector2 Level1Finish = new(115f, 2.3f);
     private static readonly Vector2 Level1Medal = new(88.5f, 17.0f);
 
     /// <summary>Makes a fixture of the level's medal: level data that would leave it live in a speedrun.</summary>
@@ -169,6 +169,7 @@ public class FinishTests
         Assert.Equal(withMedal && !speedRun, save.MedalsFor(d)![1]);
         Assert.Equal(speedRun ? finalTime : 0f, save.TimesFor(d)![1]);
         Assert.False(game.Stats.speedRun);
+        BackgroundFiles.Flush();
         Assert.True(File.Exists(save.FullPath));
         if (withMedal && !speedRun) Assert.True(game.Medal.save);
 
@@ -193,6 +194,7 @@ public class FinishTests
         game.RunUntil(() => !p.active, 1f, "the finish");
         Assert.Equal(2, save.lvlFinished1);
         Assert.True(save.lvlMedalBonus1[1]);
+        BackgroundFiles.Flush();
         Assert.True(File.Exists(save.FullPath));
     }
 

@@ -133,6 +133,7 @@ internal sealed class ServicesWorld : IDisposable
 
     public void Dispose()
     {
+        BackgroundFiles.Flush();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
@@ -376,6 +377,7 @@ public class LocalGameServicesTests : IDisposable
 
     public void Dispose()
     {
+        BackgroundFiles.Flush();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 

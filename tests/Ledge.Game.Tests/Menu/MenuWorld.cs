@@ -206,6 +206,7 @@ internal sealed class MenuWorld : IDisposable
     public void Dispose()
     {
         if (!_ownsFolder) return;
+        BackgroundFiles.Flush();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -7,7 +7,11 @@ public abstract class RecordedRun : IDisposable
 {
     protected readonly string Data = Directory.CreateTempSubdirectory("ledge-replay-test-").FullName;
 
-    public void Dispose() => Directory.Delete(Data, recursive: true);
+    public void Dispose()
+    {
+        BackgroundFiles.Flush();
+        Directory.Delete(Data, recursive: true);
+    }
 
     protected ReplayOutcome Play(string name, Action<GameHost>? afterFrame = null) =>
         Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, Data, afterFrame: afterFrame);

@@ -32,6 +32,8 @@ public class AttemptRecordingTests
         Route("level2_speedrun").Drive(game.Host, game.Input, Watch(2, t => live = t));
         Assert.True(live > 0);
 
+        // The best is written off the game thread.
+        BackgroundFiles.Flush();
         string file = Path.Combine(game.DataDirectory, Speedruns.LevelFile(2, GameStats.Difficulty.Normal));
         Assert.True(File.Exists(file));
         Assert.True(File.Exists(Speedruns.GhostFileOf(file)));

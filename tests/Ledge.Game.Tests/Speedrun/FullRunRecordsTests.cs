@@ -7,7 +7,11 @@ public sealed class FullRunRecordsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("ledge-records-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        BackgroundFiles.Flush();
+        Directory.Delete(_dir, recursive: true);
+    }
 
     private FullRunRecords Open() => new(_dir, NullLogger.Instance);
 
@@ -21,7 +25,7 @@ public sealed class FullRunRecordsTests : IDisposable
         Assert.True(records.Offer(GameStats.Difficulty.Hardcore, new FullRunRecord(900, [0, 450, 450], "abc")));
         Assert.True(records.Offer(GameStats.Difficulty.Normal, new FullRunRecord(499.75, [0, 39.5, 60.25], "def")));
 
-        var again = Open();
+        var again = Open(); // waits for the writes still on their way
         var normal = again.Best(GameStats.Difficulty.Normal)!;
         Assert.Equal(499.75, normal.Total);
         Assert.Equal([0, 39.5, 60.25], normal.Splits);

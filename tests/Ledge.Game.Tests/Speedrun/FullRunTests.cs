@@ -76,6 +76,7 @@ public class FullRunTests
         for (int level = 1; level <= levels; level++) Assert.Contains(RunTime.Format(run.Splits[level]), results);
         Assert.Contains("Total " + RunTime.Format(run.Total), results);
 
+        BackgroundFiles.Flush();
         var best = new FullRunRecords(game.DataDirectory, NullLogger.Instance).Best(GameStats.Difficulty.Normal);
         Assert.NotNull(best);
         Assert.Equal(run.Total, best.Total);

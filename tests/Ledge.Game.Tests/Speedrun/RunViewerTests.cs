@@ -16,6 +16,7 @@ public class RunViewerTests
         game.Find<Scene>(Tags.SceneManager)!.GoTo(2);
         game.Step();
         Route("level2_speedrun").Drive(game.Host, game.Input);
+        BackgroundFiles.Flush();
         return InputRecording.Load(Path.Combine(game.DataDirectory, Speedruns.LevelFile(2, GameStats.Difficulty.Normal)));
     }
 
