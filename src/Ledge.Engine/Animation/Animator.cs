@@ -33,11 +33,23 @@ public sealed partial class Animator : Component
             _bindings = NewBindings(value);
             _visualOnly = value is null ? Array.Empty<bool>() : new bool[value.states.Length];
             _reach = value is null ? Array.Empty<float>() : new float[value.states.Length];
+            Wake();
         }
     }
 
+    private float _speed = 1f;
+
     /// <summary>Multiplies every state's playback speed; negative plays backwards.</summary>
-    public float speed = 1f;
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            if (_speed == value) return;
+            _speed = value;
+            Wake();
+        }
+    }
 
     /// <summary>Name of the state playing, or "" before the first frame or without a controller.</summary>
     public string CurrentState => _controller is not null && _state >= 0 ? _controller.states[_state].name : "";
@@ -59,7 +71,43 @@ public sealed partial class Animator : Component
     protected override void Awake() => World.Animation.Register(this);
 
     /// <inheritdoc/>
-    protected override void OnEnable() => _state = -1;
+    protected override void OnEnable()
+    {
+        _state = -1;
+        Wake();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => World.Animation.Forget();
+
+    // ---- sleeping ------------------------------------------------------------------------------
+    // An animator whose next frame can change nothing sleeps: the system passes over it with one test until something
+    // that can change its frame wakes it (a parameter, Play, speed, controller, enabling). Its targets keep what it last
+    // wrote, which is what every frame would write again.
+
+    /// <summary>Its place in the animation system's list, or -1 before it joins.</summary>
+    internal int Slot = -1;
+
+    private void Wake()
+    {
+        if (Slot >= 0 && !IsDestroyed) World.Animation.Wake(Slot);
+    }
+
+    /// <summary>Whether a frame with time moving on would leave everything as it is: no transition can fire, time stands
+    /// still (no clip, a clip without length, no speed, or a clip that does not loop held at its end), and the targets
+    /// hold the clip's values.</summary>
+    private bool Still()
+    {
+        if (_state != _quietState || _version != _quietVersion) return false;
+        if (!Written) return false;
+        var st = _controller!.states[_state];
+        var clip = st.clip;
+        if (clip is null || clip.length <= 0f) return true;
+        float v = EffectiveSpeed(st);
+        if (v == 0f) return true;
+        if (clip.loop) return false;
+        return v > 0f ? _time == clip.length : v < 0f && _time == 0f;
+    }
 
     // ---- parameters ----------------------------------------------------------------------------
 
@@ -96,6 +144,7 @@ public sealed partial class Animator : Component
         if (_values[parameter] == value) return;
         _values[parameter] = value;
         _version++;
+        Wake();
     }
 
     /// <summary>The float's value; 0 for an unknown name.</summary>
@@ -133,11 +182,12 @@ public sealed partial class Animator : Component
         if (s < 0) return;
         Enter(s);
         _holdOneFrame = true;
+        Wake();
     }
 
     private float EffectiveSpeed(AnimatorState state)
     {
-        float v = speed * state.speed;
+        float v = _speed * state.speed;
         if (state.speedParameter >= 0) v *= _values[state.speedParameter];
         return v;
     }
@@ -153,20 +203,19 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>
-    /// One frame: time moves, at most one transition fires, then the clip is written, unless it only changes how things
-    /// look and <paramref name="view"/> does not reach them (they are written again once it does).
+    /// One frame: time moves, at most one transition fires, then the clip is written where it changes anything, unless
+    /// it only changes how things look and <paramref name="view"/> does not reach them (they are written again once it
+    /// does). False when the animator may sleep: no frame after this one changes anything until it is woken.
     /// </summary>
-    internal void Advance(float dt, in ViewBox view)
+    internal bool Advance(float dt, in ViewBox view)
     {
-        if (!Step(dt)) return;
-        if (_visualOnly[_state] && !view.Reaches(transform.position.XY(), _reach[_state])) return;
-        Apply();
-    }
-
-    /// <summary>One frame: time moves, at most one transition fires, then the clip is written.</summary>
-    internal void Advance(float dt)
-    {
-        if (Step(dt)) Apply();
+        if (!Step(dt)) return false;
+        if (!Written)
+        {
+            if (_visualOnly[_state] && !view.Reaches(transform.position.XY(), _reach[_state])) return true;
+            Apply();
+        }
+        return !Still();
     }
 
     private bool Step(float dt)
