@@ -1,15 +1,35 @@
+using System.Numerics;
+
 namespace Ledge.Engine;
 
 /// <summary>
 /// Advances every enabled <see cref="Animator"/> once per frame, in creation order, and writes their clips.
-/// An animator whose next frame can change nothing sleeps, and costs one test a frame until it is woken.
+/// An animator whose next frame can change nothing sleeps, and costs one test a frame until it is woken. One that only
+/// changes how things look dozes while far out of view: it costs a test of its kept place against the view, and takes
+/// the time of the frames it missed, one step per frame as it would have, once the view reaches it or it is woken.
 /// Allocation-free once every animator has entered its states.
 /// </summary>
 internal sealed class AnimationSystem
 {
     private Animator[] _animators = new Animator[16]; // in creation order
-    private bool[] _awake = new bool[16];              // beside it, so a sleeper is passed over without touching it
+    private AnimatorNext[] _next = new AnimatorNext[16]; // beside it, so a sleeper is passed over without touching it
+    private Doze[] _doze = new Doze[16];
     private int _count;
+
+    // The scaled step of each recent frame, for dozers to take later; a dozer wakes before its first missed one is overwritten.
+    private const int StepLog = 1024;
+    private readonly float[] _steps = new float[StepLog];
+    private long _frame;        // the frame being advanced, or (between frames) the next one
+    private int _cursor = -1;   // the slot being advanced, -1 between frames
+
+    private struct Doze
+    {
+        public Transform transform;
+        public long clock;      // the transform clock when it began: a later stamp up its chain means it moved
+        public long from;       // the first frame whose time it has not taken
+        public Vector2 at;
+        public float reach;
+    }
     private readonly List<Animator> _added = new();
     private bool _anyDestroyed;
 
@@ -26,14 +46,24 @@ internal sealed class AnimationSystem
         get
         {
             int n = _added.Count;
-            for (int i = 0; i < _count; i++) if (_awake[i]) n++;
+            for (int i = 0; i < _count; i++) if (_next[i] != AnimatorNext.Sleep) n++;
             return n;
         }
     }
 
     internal void Register(Animator animator) => _added.Add(animator);
 
-    internal void Wake(int slot) => _awake[slot] = true;
+    internal void Wake(int slot)
+    {
+        if (_next[slot] == AnimatorNext.Doze)
+        {
+            // A slot this frame has passed already missed this frame's step too.
+            long to = _cursor >= 0 && slot < _cursor ? _frame + 1 : _frame;
+            _animators[slot].CatchUp(_steps, _doze[slot].from, to);
+            _doze[slot].transform = null!;
+        }
+        _next[slot] = AnimatorNext.Run;
+    }
 
     /// <summary>An animator was destroyed: the next frame takes it out, asleep or not.</summary>
     internal void Forget() => _anyDestroyed = true;
@@ -45,19 +75,39 @@ internal sealed class AnimationSystem
         // Animators created while clips are written wait for the next frame.
         int count = _count;
         var animators = _animators;
-        var awake = _awake;
+        var next = _next;
         var view = ViewBox.Of(World.Rendering.ActiveCamera);
+        long frame = _frame;
+        _steps[frame & (StepLog - 1)] = dt;
         for (int i = 0; i < count; i++)
         {
-            if (!awake[i]) continue;
+            var mode = next[i];
+            if (mode == AnimatorNext.Sleep) continue;
             var a = animators[i];
-            if (a.IsDestroyed || a.gameObject.IsDestroyed) { _anyDestroyed = true; awake[i] = false; continue; }
+            if (mode == AnimatorNext.Doze)
+            {
+                ref var d = ref _doze[i];
+                if (!d.transform.ChangedSince(d.clock) && !view.Reaches(d.at, d.reach) && frame - d.from < StepLog - 2) continue;
+                a.CatchUp(_steps, d.from, frame);
+                d.transform = null!;
+            }
+            if (a.IsDestroyed || a.gameObject.IsDestroyed) { _anyDestroyed = true; next[i] = AnimatorNext.Sleep; continue; }
             // Disabled or hidden: enabling it again wakes it.
-            if (!a.EnabledCallbackState) { awake[i] = false; continue; }
+            if (!a.EnabledCallbackState) { next[i] = AnimatorNext.Sleep; continue; }
             // Cleared before advancing, so that anything the frame itself does to it (a parameter) wakes it again.
-            awake[i] = false;
-            if (a.Advance(dt, view)) awake[i] = true;
+            next[i] = AnimatorNext.Sleep;
+            _cursor = i;
+            var then = a.Advance(dt, view);
+            _cursor = -1;
+            if (then == AnimatorNext.Doze && next[i] == AnimatorNext.Sleep)
+            {
+                var t = a.transform;
+                _doze[i] = new Doze { transform = t, clock = World.TransformClock, from = frame + 1, at = a.CullAt(out float reach), reach = reach };
+                next[i] = AnimatorNext.Doze;
+            }
+            else if (then != AnimatorNext.Sleep) next[i] = AnimatorNext.Run;
         }
+        _frame = frame + 1;
         if (_anyDestroyed) RemoveDestroyed();
     }
 
@@ -69,7 +119,8 @@ internal sealed class AnimationSystem
         {
             int size = Math.Max(need, _animators.Length * 2);
             Array.Resize(ref _animators, size);
-            Array.Resize(ref _awake, size);
+            Array.Resize(ref _next, size);
+            Array.Resize(ref _doze, size);
         }
         // Scene loads run Awake in file order, so sort by creation to keep the frame order stable.
         int lowest = _count;
@@ -79,9 +130,11 @@ internal sealed class AnimationSystem
             int at = _count;
             while (at > 0 && _animators[at - 1].Sequence > a.Sequence) at--;
             Array.Copy(_animators, at, _animators, at + 1, _count - at);
-            Array.Copy(_awake, at, _awake, at + 1, _count - at);
+            Array.Copy(_next, at, _next, at + 1, _count - at);
+            Array.Copy(_doze, at, _doze, at + 1, _count - at);
             _animators[at] = a;
-            _awake[at] = true;
+            _next[at] = AnimatorNext.Run;
+            _doze[at] = default;
             _count++;
             lowest = Math.Min(lowest, at);
         }
@@ -98,11 +151,13 @@ internal sealed class AnimationSystem
             var a = _animators[r];
             if (a.IsDestroyed || a.gameObject.IsDestroyed) { a.Slot = -1; continue; }
             a.Slot = w;
-            _awake[w] = _awake[r];
+            _next[w] = _next[r];
+            _doze[w] = _doze[r];
             _animators[w++] = a;
         }
         Array.Clear(_animators, w, _count - w);
-        Array.Clear(_awake, w, _count - w);
+        Array.Clear(_next, w, _count - w);
+        Array.Clear(_doze, w, _count - w);
         _count = w;
     }
 }

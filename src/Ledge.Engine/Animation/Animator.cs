@@ -1,4 +1,17 @@
+using System.Numerics;
+
 namespace Ledge.Engine;
+
+/// <summary>What an animator's next frame needs.</summary>
+internal enum AnimatorNext : byte
+{
+    /// <summary>Nothing until it is woken.</summary>
+    Sleep,
+    /// <summary>A full frame.</summary>
+    Run,
+    /// <summary>Out of view, changing only the look: a test whether the view reaches it, its time taken when it does.</summary>
+    Doze,
+}
 
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on this object and its children. Code sets parameters;
@@ -26,6 +39,7 @@ public sealed partial class Animator : Component
         set
         {
             if (ReferenceEquals(_controller, value)) return;
+            Wake();
             _controller = value;
             ResetParameters();
             _state = -1;
@@ -33,7 +47,6 @@ public sealed partial class Animator : Component
             _bindings = NewBindings(value);
             _visualOnly = value is null ? Array.Empty<bool>() : new bool[value.states.Length];
             _reach = value is null ? Array.Empty<float>() : new float[value.states.Length];
-            Wake();
         }
     }
 
@@ -46,8 +59,8 @@ public sealed partial class Animator : Component
         set
         {
             if (_speed == value) return;
-            _speed = value;
             Wake();
+            _speed = value;
         }
     }
 
@@ -59,6 +72,7 @@ public sealed partial class Animator : Component
     {
         get
         {
+            Wake();
             var clip = CurrentClip;
             if (clip is null || clip.length <= 0f) return 1f;
             return _loops + _time / clip.length;
@@ -73,9 +87,12 @@ public sealed partial class Animator : Component
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        _state = -1;
         Wake();
+        _state = -1;
     }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Wake(); // a dozing one takes the time it had up to now
 
     /// <inheritdoc/>
     protected override void OnDestroy() => World.Animation.Forget();
@@ -88,9 +105,27 @@ public sealed partial class Animator : Component
     /// <summary>Its place in the animation system's list, or -1 before it joins.</summary>
     internal int Slot = -1;
 
+    // Called before anything that changes what a frame does, so a dozing animator first takes the frames it missed.
     private void Wake()
     {
         if (Slot >= 0 && !IsDestroyed) World.Animation.Wake(Slot);
+    }
+
+    /// <summary>Whether, out of view, it may doze: only the look changes and no transition can fire until it is woken,
+    /// so nothing but its time needs the frames, and that can be taken later, step by step as it would have been.</summary>
+    internal bool CanDoze => _visualOnly[_state] && _state == _quietState && _version == _quietVersion;
+
+    /// <summary>The time of frames missed while dozing, taken now with each frame's own step.</summary>
+    internal void CatchUp(float[] steps, long from, long to)
+    {
+        for (long f = from; f < to; f++) MoveTime(steps[f & (steps.Length - 1)]);
+    }
+
+    /// <summary>Where the culling test looks: the animator's world position and how far its pictures reach.</summary>
+    internal Vector2 CullAt(out float reach)
+    {
+        reach = _reach[_state];
+        return transform.position.XY();
     }
 
     /// <summary>Whether a frame with time moving on would leave everything as it is: no transition can fire, time stands
@@ -142,9 +177,9 @@ public sealed partial class Animator : Component
     private void Write(int parameter, float value)
     {
         if (_values[parameter] == value) return;
+        Wake();
         _values[parameter] = value;
         _version++;
-        Wake();
     }
 
     /// <summary>The float's value; 0 for an unknown name.</summary>
@@ -180,9 +215,9 @@ public sealed partial class Animator : Component
         if (_controller is null) return;
         int s = _controller.StateIndex(state);
         if (s < 0) return;
+        Wake();
         Enter(s);
         _holdOneFrame = true;
-        Wake();
     }
 
     private float EffectiveSpeed(AnimatorState state)
@@ -205,17 +240,18 @@ public sealed partial class Animator : Component
     /// <summary>
     /// One frame: time moves, at most one transition fires, then the clip is written where it changes anything, unless
     /// it only changes how things look and <paramref name="view"/> does not reach them (they are written again once it
-    /// does). False when the animator may sleep: no frame after this one changes anything until it is woken.
+    /// does). Says what the next frame needs of it.
     /// </summary>
-    internal bool Advance(float dt, in ViewBox view)
+    internal AnimatorNext Advance(float dt, in ViewBox view)
     {
-        if (!Step(dt)) return false;
+        if (!Step(dt)) return AnimatorNext.Sleep;
         if (!Written)
         {
-            if (_visualOnly[_state] && !view.Reaches(transform.position.XY(), _reach[_state])) return true;
+            if (_visualOnly[_state] && !view.Reaches(transform.position.XY(), _reach[_state]))
+                return CanDoze ? AnimatorNext.Doze : AnimatorNext.Run;
             Apply();
         }
-        return !Still();
+        return Still() ? AnimatorNext.Sleep : AnimatorNext.Run;
     }
 
     private bool Step(float dt)

@@ -40,6 +40,31 @@ public class AnimationCullingTests
         Assert.NotEqual(0f, wheel.localEulerAngles.Z);
     }
 
+    [Fact]
+    public void A_gear_dozing_out_of_view_turns_to_the_very_angle_of_one_always_seen_whatever_its_frames_and_speed()
+    {
+        var (away, gear, wheel) = Gear(100f);
+        var (seen, seenGear, seenWheel) = Gear(0f);
+        float[] steps = [0.02f, 0.017f, 0.033f, 0.001f, 0.05f];
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 20)
+            {
+                gear.GetComponent<Animator>()!.speed = 1.7f;
+                seenGear.GetComponent<Animator>()!.speed = 1.7f;
+            }
+            away.Step(steps[i % steps.Length]);
+            seen.Step(steps[i % steps.Length]);
+        }
+        Assert.Equal(0f, wheel.localEulerAngles.Z);
+        Assert.Equal(seenGear.GetComponent<Animator>()!.NormalizedTime, gear.GetComponent<Animator>()!.NormalizedTime);
+
+        gear.transform.position = Vector3.Zero;
+        away.Step(0.02f);
+        seen.Step(0.02f);
+        Assert.Equal(seenWheel.localEulerAngles.Z, wheel.localEulerAngles.Z);
+    }
+
     [Theory]
     [InlineData(true, 100f)]  // what it turns collides: the game feels it wherever it is
     [InlineData(false, 5f)]   // near the view's edge: the camera may reach it before it is drawn
