@@ -28,9 +28,14 @@ public sealed partial class Animator : Component
     private int _loops;        // whole loops of a looping clip, negative backwards
     private float _played;     // clip lengths played through in this state, either direction
     private bool _holdOneFrame; // a state entered by Play shows its first frame before time moves
-    // No transition left this state with these parameter values, and none waits for time: none can until one changes.
+    // No transition left this state with these parameter values when last tested: none can until one changes, or
+    // until the state has played as much of its clip as the next exit time.
     private int _version;       // counts changes of the parameters
     private int _quietState = -1, _quietVersion;
+    private float _quietUntil;
+
+    // Nothing but a parameter (or leaving the state) can fire a transition now.
+    private bool Quiet => _state == _quietState && _version == _quietVersion && float.IsPositiveInfinity(_quietUntil);
 
     /// <summary>The state machine; setting it resets parameters to their defaults and restarts in the default state.</summary>
     public AnimatorController? controller
@@ -113,7 +118,7 @@ public sealed partial class Animator : Component
 
     /// <summary>Whether, out of view, it may doze: only the look changes and no transition can fire until it is woken,
     /// so nothing but its time needs the frames, and that can be taken later, step by step as it would have been.</summary>
-    internal bool CanDoze => _visualOnly[_state] && _state == _quietState && _version == _quietVersion;
+    internal bool CanDoze => _visualOnly[_state] && Quiet;
 
     /// <summary>The time of frames missed while dozing, taken now with each frame's own step.</summary>
     internal void CatchUp(float[] steps, long from, long to)
@@ -133,8 +138,7 @@ public sealed partial class Animator : Component
     /// hold the clip's values.</summary>
     private bool Still()
     {
-        if (_state != _quietState || _version != _quietVersion) return false;
-        if (!Written) return false;
+        if (!Quiet || !Written) return false;
         var st = _controller!.states[_state];
         var clip = st.clip;
         if (clip is null || clip.length <= 0f) return true;
@@ -266,11 +270,16 @@ public sealed partial class Animator : Component
         if (_holdOneFrame) _holdOneFrame = false;
         else MoveTime(dt);
 
-        if (_state != _quietState || _version != _quietVersion)
+        if (_state != _quietState || _version != _quietVersion || !(_played < _quietUntil))
         {
             int next = FindTransition(ctl);
             if (next >= 0) { _quietState = -1; Enter(next); }
-            else if (!ctl.TimedFrom(_state)) { _quietState = _state; _quietVersion = _version; }
+            else
+            {
+                _quietState = _state;
+                _quietVersion = _version;
+                _quietUntil = ctl.NextExitTime(_state, _played);
+            }
         }
         return true;
     }
