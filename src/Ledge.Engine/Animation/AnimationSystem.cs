@@ -91,7 +91,8 @@ internal sealed class AnimationSystem
                 a.CatchUp(_steps, d.from, frame);
                 d.transform = null!;
             }
-            if (a.IsDestroyed || a.gameObject.IsDestroyed) { _anyDestroyed = true; next[i] = AnimatorNext.Sleep; continue; }
+            // Destroying an object destroys its components first.
+            if (a.IsDestroyed) { _anyDestroyed = true; next[i] = AnimatorNext.Sleep; continue; }
             // Disabled or hidden: enabling it again wakes it.
             if (!a.EnabledCallbackState) { next[i] = AnimatorNext.Sleep; continue; }
             // Cleared before advancing, so that anything the frame itself does to it (a parameter) wakes it again.

@@ -28,6 +28,10 @@ public sealed partial class Animator : Component
     private int _loops;        // whole loops of a looping clip, negative backwards
     private float _played;     // clip lengths played through in this state, either direction
     private bool _holdOneFrame; // a state entered by Play shows its first frame before time moves
+    // The current state's playback, kept here so that a frame reads this object only.
+    private float _length, _stateSpeed;
+    private int _speedParameter;
+    private bool _loop;
     // No transition left this state with these parameter values when last tested: none can until one changes, or
     // until the state has played as much of its clip as the next exit time.
     private int _version;       // counts changes of the parameters
@@ -237,6 +241,10 @@ public sealed partial class Animator : Component
         _played = 0f;
         _loops = 0;
         var st = _controller!.states[stateIndex];
+        _length = st.clip?.length ?? 0f; // no clip plays like one without length
+        _loop = st.clip?.loop ?? false;
+        _stateSpeed = st.speed;
+        _speedParameter = st.speedParameter;
         _time = st.clip is not null && EffectiveSpeed(st) < 0f ? st.clip.length : 0f;
         Bind(stateIndex);
     }
@@ -286,30 +294,31 @@ public sealed partial class Animator : Component
 
     private void MoveTime(float dt)
     {
-        var st = _controller!.states[_state];
-        var clip = st.clip;
-        if (clip is null || clip.length <= 0f) { _played = float.PositiveInfinity; return; }
-        float step = dt * EffectiveSpeed(st);
-        _played += MathF.Abs(step) / clip.length;
+        float length = _length;
+        if (length <= 0f) { _played = float.PositiveInfinity; return; }
+        float v = _speed * _stateSpeed;
+        if (_speedParameter >= 0) v *= _values[_speedParameter];
+        float step = dt * v;
+        _played += MathF.Abs(step) / length;
         float t = _time + step;
-        if (clip.loop)
+        if (_loop)
         {
             // Kept in range so precision holds over long play; whole loops are counted apart.
-            if (t >= clip.length)
+            if (t >= length)
             {
-                float n = MathF.Floor(t / clip.length);
-                t -= n * clip.length;
+                float n = MathF.Floor(t / length);
+                t -= n * length;
                 _loops += (int)n;
             }
             else if (t < 0f)
             {
-                float n = MathF.Ceiling(-t / clip.length);
-                t += n * clip.length;
+                float n = MathF.Ceiling(-t / length);
+                t += n * length;
                 _loops -= (int)n;
             }
-            if (t >= clip.length || t < 0f) t = 0f;
+            if (t >= length || t < 0f) t = 0f;
         }
-        else t = Math.Clamp(t, 0f, clip.length);
+        else t = Math.Clamp(t, 0f, length);
         _time = t;
     }
 
