@@ -4,7 +4,8 @@ namespace Ledge.Engine;
 
 public sealed partial class Animator
 {
-    /// <summary>Where one track of the current clip writes: found again on every state entry, so late children count.</summary>
+    /// <summary>Where one track of the current clip writes: found again on a state entry after objects were made,
+    /// destroyed, renamed or moved to another parent, so late children count.</summary>
     private struct BoundTrack
     {
         public GameObject? target;
@@ -21,6 +22,7 @@ public sealed partial class Animator
 
     private bool Written => _time >= _calmFrom && _time <= _calmTo;
     private bool[] _visualOnly = Array.Empty<bool>();
+    private long[] _boundAt = Array.Empty<long>(); // the world's structure when each state's tracks were found
     private float[] _reach = Array.Empty<float>();
 
     // Room for every state's tracks from the start, so that entering a state the first time in play allocates nothing.
@@ -37,6 +39,16 @@ public sealed partial class Animator
     {
         _calmFrom = float.PositiveInfinity;
         _calmTo = float.NegativeInfinity;
+        long structure = World.StructureClock + World.HierarchyClock;
+        if (_boundAt[stateIndex] == structure && _bindings[stateIndex] is { } kept)
+        {
+            // The cursors stay: each is only where a search starts.
+            // Whether a clip is only drawn follows from what it finds; how far it reaches, from where things are now.
+            if (_visualOnly[stateIndex])
+                _visualOnly[stateIndex] = IsVisualOnly(_controller!.states[stateIndex].clip!.tracks, kept, out _reach[stateIndex]);
+            return;
+        }
+        _boundAt[stateIndex] = structure;
         var clip = _controller!.states[stateIndex].clip;
         if (clip is null) return;
         var tracks = clip.tracks;

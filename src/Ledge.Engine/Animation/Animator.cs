@@ -56,6 +56,8 @@ public sealed partial class Animator : Component
             _bindings = NewBindings(value);
             _visualOnly = value is null ? Array.Empty<bool>() : new bool[value.states.Length];
             _reach = value is null ? Array.Empty<float>() : new float[value.states.Length];
+            _boundAt = value is null ? Array.Empty<long>() : new long[value.states.Length];
+            Array.Fill(_boundAt, -1L);
         }
     }
 

@@ -98,6 +98,43 @@ public class AnimationSleepTests
         Assert.Equal(0, f.World.Animation.Count);
     }
 
+    [Theory]
+    [InlineData("renamed")]
+    [InlineData("destroyed")]
+    [InlineData("moved")]
+    public void A_state_entered_again_finds_its_targets_again_once_objects_changed(string change)
+    {
+        var f = new AnimationFixture();
+        // A second "Trap" is found only once the first is gone.
+        var twin = f.World.CreateObject(change == "destroyed" ? "Trap" : "Twin", f.Root.transform);
+        var anim = f.Animate("""
+        {
+          "parameters": { "again": "trigger" },
+          "states": [ { "name": "Move", "clip": { "tracks": [
+            { "path": "Trap", "property": "position.x", "keys": [[0, 3]] },
+            { "path": "Prompt/Twin", "property": "position.y", "keys": [[0, 7]] } ] } } ],
+          "transitions": [ { "from": "Any", "to": "Move", "canTransitionToSelf": true, "conditions": [ { "parameter": "again" } ] } ]
+        }
+        """);
+        f.Frames(2);
+        Assert.Equal(3f, f.Trap.transform.localPosition.X);
+        Assert.Equal(0f, twin.transform.localPosition.Y);
+        anim.SetTrigger("again");
+        f.Frames(2);
+        Assert.Equal(0f, twin.transform.localPosition.X); // nothing changed, nothing new is found
+
+        switch (change)
+        {
+            case "renamed": f.Trap.name = "Gone"; twin.name = "Trap"; break;
+            case "destroyed": f.World.Destroy(f.Trap); break;
+            case "moved": twin.transform.SetParent(f.Prompt.transform, keepWorldPosition: false); break;
+        }
+        anim.SetTrigger("again");
+        f.Frames(1);
+        if (change == "moved") Assert.Equal(7f, twin.transform.localPosition.Y);
+        else Assert.Equal(3f, twin.transform.localPosition.X);
+    }
+
     [Fact]
     public void Every_time_a_track_claims_to_hold_samples_the_same_bits()
     {
