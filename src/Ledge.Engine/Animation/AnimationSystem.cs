@@ -7,6 +7,8 @@ namespace Ledge.Engine;
 /// An animator whose next frame can change nothing sleeps, and costs one test a frame until it is woken. One that only
 /// changes how things look dozes while far out of view: it costs a test of its kept place against the view, and takes
 /// the time of the frames it missed, one step per frame as it would have, once the view reaches it or it is woken.
+/// One playing a clip whose targets hold until its next key glides: the system moves a copy of its time in a flat
+/// array, without touching the animator, until the frame its clip or a transition has something to do.
 /// Allocation-free once every animator has entered its states.
 /// </summary>
 internal sealed class AnimationSystem
@@ -14,6 +16,7 @@ internal sealed class AnimationSystem
     private Animator[] _animators = new Animator[16]; // in creation order
     private AnimatorNext[] _next = new AnimatorNext[16]; // beside it, so a sleeper is passed over without touching it
     private Doze[] _doze = new Doze[16];
+    private Glide[] _glide = new Glide[16];
     private int _count;
 
     // The scaled step of each recent frame, for dozers to take later; a dozer wakes before its first missed one is overwritten.
@@ -62,6 +65,7 @@ internal sealed class AnimationSystem
             _animators[slot].CatchUp(_steps, _doze[slot].from, to);
             _doze[slot].transform = null!;
         }
+        else if (_next[slot] == AnimatorNext.Glide) _animators[slot].GlideIn(_glide[slot]);
         _next[slot] = AnimatorNext.Run;
     }
 
@@ -83,6 +87,12 @@ internal sealed class AnimationSystem
         {
             var mode = next[i];
             if (mode == AnimatorNext.Sleep) continue;
+            if (mode == AnimatorNext.Glide)
+            {
+                if (_glide[i].Step(dt)) continue;
+                // The frame does more than move time: the animator takes its time back and runs the frame itself.
+                animators[i].GlideIn(_glide[i]);
+            }
             var a = animators[i];
             if (mode == AnimatorNext.Doze)
             {
@@ -106,6 +116,11 @@ internal sealed class AnimationSystem
                 _doze[i] = new Doze { transform = t, clock = World.TransformClock, from = frame + 1, at = a.CullAt(out float reach), reach = reach };
                 next[i] = AnimatorNext.Doze;
             }
+            else if (then == AnimatorNext.Run && next[i] == AnimatorNext.Sleep && a.CanGlide)
+            {
+                _glide[i] = a.GlideOut();
+                next[i] = AnimatorNext.Glide;
+            }
             else if (then != AnimatorNext.Sleep) next[i] = AnimatorNext.Run;
         }
         _frame = frame + 1;
@@ -122,6 +137,7 @@ internal sealed class AnimationSystem
             Array.Resize(ref _animators, size);
             Array.Resize(ref _next, size);
             Array.Resize(ref _doze, size);
+            Array.Resize(ref _glide, size);
         }
         // Scene loads run Awake in file order, so sort by creation to keep the frame order stable.
         int lowest = _count;
@@ -133,6 +149,7 @@ internal sealed class AnimationSystem
             Array.Copy(_animators, at, _animators, at + 1, _count - at);
             Array.Copy(_next, at, _next, at + 1, _count - at);
             Array.Copy(_doze, at, _doze, at + 1, _count - at);
+            Array.Copy(_glide, at, _glide, at + 1, _count - at);
             _animators[at] = a;
             _next[at] = AnimatorNext.Run;
             _doze[at] = default;
@@ -154,11 +171,13 @@ internal sealed class AnimationSystem
             a.Slot = w;
             _next[w] = _next[r];
             _doze[w] = _doze[r];
+            _glide[w] = _glide[r];
             _animators[w++] = a;
         }
         Array.Clear(_animators, w, _count - w);
         Array.Clear(_next, w, _count - w);
         Array.Clear(_doze, w, _count - w);
+        Array.Clear(_glide, w, _count - w);
         _count = w;
     }
 }

@@ -2,6 +2,29 @@ using System.Numerics;
 
 namespace Ledge.Engine;
 
+/// <summary>A gliding animator's time, moved by the system frame by frame (see <see cref="Animator.CanGlide"/>).</summary>
+internal struct Glide
+{
+    public float time, played, length, speed;
+    public int loops;
+    public bool loop;
+    public float from, to;  // the clip times its targets hold over
+    public float until;     // the clip lengths played at which a timed transition may fire
+
+    /// <summary>Moves time by a frame of <paramref name="dt"/>; false, leaving it as it was, when that frame does more.</summary>
+    public bool Step(float dt)
+    {
+        float t = time, p = played;
+        int n = loops;
+        Animator.Move(ref t, ref p, ref n, length, loop, dt * speed);
+        if (!(t >= from && t <= to && p < until)) return false;
+        time = t;
+        played = p;
+        loops = n;
+        return true;
+    }
+}
+
 /// <summary>What an animator's next frame needs.</summary>
 internal enum AnimatorNext : byte
 {
@@ -9,6 +32,8 @@ internal enum AnimatorNext : byte
     Sleep,
     /// <summary>A full frame.</summary>
     Run,
+    /// <summary>A move of its time only, done by the system (see <see cref="Glide"/>).</summary>
+    Glide,
     /// <summary>Out of view, changing only the look: a test whether the view reaches it, its time taken when it does.</summary>
     Doze,
 }
@@ -296,32 +321,62 @@ public sealed partial class Animator : Component
 
     private void MoveTime(float dt)
     {
-        float length = _length;
-        if (length <= 0f) { _played = float.PositiveInfinity; return; }
+        if (_length <= 0f) { _played = float.PositiveInfinity; return; }
         float v = _speed * _stateSpeed;
         if (_speedParameter >= 0) v *= _values[_speedParameter];
-        float step = dt * v;
-        _played += MathF.Abs(step) / length;
-        float t = _time + step;
-        if (_loop)
+        Move(ref _time, ref _played, ref _loops, _length, _loop, dt * v);
+    }
+
+    /// <summary>Time in a clip of <paramref name="length"/> (above 0) moved by <paramref name="step"/> seconds.</summary>
+    internal static void Move(ref float time, ref float played, ref int loops, float length, bool loop, float step)
+    {
+        played += MathF.Abs(step) / length;
+        float t = time + step;
+        if (loop)
         {
             // Kept in range so precision holds over long play; whole loops are counted apart.
             if (t >= length)
             {
                 float n = MathF.Floor(t / length);
                 t -= n * length;
-                _loops += (int)n;
+                loops += (int)n;
             }
             else if (t < 0f)
             {
                 float n = MathF.Ceiling(-t / length);
                 t += n * length;
-                _loops -= (int)n;
+                loops -= (int)n;
             }
             if (t >= length || t < 0f) t = 0f;
         }
         else t = Math.Clamp(t, 0f, length);
-        _time = t;
+        time = t;
+    }
+
+    // ---- gliding -------------------------------------------------------------------------------
+    // A playing animator whose frames only move its time (its targets hold, no transition is due) glides: the system
+    // moves a copy of its time beside the list, as it would move itself, and hands it back the frame something happens.
+
+    /// <summary>Whether the next frames may only move its time: no transition can fire before the next exit time
+    /// or a parameter change, and the targets hold what the clip gives now.</summary>
+    internal bool CanGlide => _state >= 0 && _state == _quietState && _version == _quietVersion && _length > 0f && !_holdOneFrame && Written;
+
+    internal Glide GlideOut()
+    {
+        float v = _speed * _stateSpeed;
+        if (_speedParameter >= 0) v *= _values[_speedParameter];
+        return new Glide
+        {
+            time = _time, played = _played, loops = _loops, length = _length, loop = _loop, speed = v,
+            from = _calmFrom, to = _calmTo, until = _quietUntil,
+        };
+    }
+
+    internal void GlideIn(in Glide g)
+    {
+        _time = g.time;
+        _played = g.played;
+        _loops = g.loops;
     }
 
     private int FindTransition(AnimatorController ctl)

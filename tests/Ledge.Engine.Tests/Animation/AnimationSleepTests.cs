@@ -135,6 +135,42 @@ public class AnimationSleepTests
         else Assert.Equal(3f, twin.transform.localPosition.X);
     }
 
+    // Two clips of one timing: the first holds for long stretches (it glides), the second changes every frame.
+    private static string Timed(string keys) => $$"""
+    {
+      "parameters": { "pace": { "type": "float", "default": 1 }, "go": "trigger" },
+      "states": [
+        { "name": "Wait", "clip": { "length": 0.9, "loop": true, "tracks": [ { "path": "Trap", "property": "position.x", "keys": {{keys}} } ] },
+          "speedParameter": "pace" },
+        { "name": "Done" }
+      ],
+      "transitions": [
+        { "from": "Wait", "to": "Done", "exitTime": 2.5 },
+        { "from": "Done", "to": "Wait", "conditions": [ { "parameter": "go" } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_gliding_clip_keeps_the_time_and_transitions_of_one_written_every_frame()
+    {
+        var held = new AnimationFixture();
+        var moving = new AnimationFixture();
+        var a = held.Animate(Timed("[[0, 0], [0.3, 0], [0.3, 1], [0.9, 1]]"));
+        var b = moving.Animate(Timed("[[0, 0], [0.9, 1]]"));
+        float[] steps = [0.016f, 0.033f, 0.007f, 0.05f, 0.021f];
+        for (int i = 0; i < 400; i++)
+        {
+            if (i == 37) { a.SetFloat("pace", 1.7f); b.SetFloat("pace", 1.7f); }
+            if (i == 150) { a.speed = -0.6f; b.speed = -0.6f; }
+            if (i % 90 == 89) { a.SetTrigger("go"); b.SetTrigger("go"); }
+            held.World.Step(steps[i % steps.Length]);
+            moving.World.Step(steps[i % steps.Length]);
+            Assert.Equal(b.CurrentState, a.CurrentState);
+            if (i % 7 == 0) Assert.Equal(b.NormalizedTime, a.NormalizedTime);
+        }
+    }
+
     [Fact]
     public void Every_time_a_track_claims_to_hold_samples_the_same_bits()
     {
