@@ -28,7 +28,7 @@ internal sealed class AnimationSystem
     private struct Doze
     {
         public Transform transform;
-        public long clock;      // the transform clock when it began: a later stamp up its chain means it moved
+        public long clock;      // the transform clock when its place was read: a later stamp up its chain means it moved
         public long from;       // the first frame whose time it has not taken
         public Vector2 at;
         public float reach;
@@ -97,7 +97,13 @@ internal sealed class AnimationSystem
             if (mode == AnimatorNext.Doze)
             {
                 ref var d = ref _doze[i];
-                if (!d.transform.ChangedSince(d.clock) && !view.Reaches(d.at, d.reach) && frame - d.from < StepLog - 2) continue;
+                // The place the frame would test: read again only after something up its chain moved.
+                if (d.transform.ChangedSince(d.clock))
+                {
+                    d.at = d.transform.position.XY();
+                    d.clock = World.TransformClock;
+                }
+                if (!view.Reaches(d.at, d.reach) && frame - d.from < StepLog - 2) continue;
                 a.CatchUp(_steps, d.from, frame);
                 d.transform = null!;
             }

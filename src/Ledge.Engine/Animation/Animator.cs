@@ -359,7 +359,9 @@ public sealed partial class Animator : Component
 
     /// <summary>Whether the next frames may only move its time: no transition can fire before the next exit time
     /// or a parameter change, and the targets hold what the clip gives now.</summary>
-    internal bool CanGlide => _state >= 0 && _state == _quietState && _version == _quietVersion && _length > 0f && !_holdOneFrame && Written;
+    internal bool CanGlide =>
+        _state >= 0 && _state == _quietState && _version == _quietVersion && _length > 0f && !_holdOneFrame && Written
+        && _calmFrom < _calmTo; // a clip that changes on every frame would only be handed back the next
 
     internal Glide GlideOut()
     {
