@@ -43,6 +43,8 @@ internal enum AnimatorNext : byte
 /// the engine advances every enabled animator once per frame, after routines, in scaled time.
 /// Unknown parameter or state names are ignored. Triggers stay set until a transition consumes them.
 /// Enabling the animator again (or showing its object) restarts it in the default state; parameters keep their values.
+/// A track writes its target on entering its state and whenever its value changes, not on frames that would write the
+/// same again: a value code sets on a target in between stays until the track moves on.
 /// </summary>
 public sealed partial class Animator : Component
 {
