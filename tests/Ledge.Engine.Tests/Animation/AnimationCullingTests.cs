@@ -66,6 +66,35 @@ public class AnimationCullingTests
     }
 
     [Theory]
+    [InlineData(100f)] // far out of view: it dozes until the holder hides it
+    [InlineData(0f)]   // seen: it turns every frame
+    public void A_dozing_gear_hidden_by_a_later_animator_keeps_the_time_of_the_frame_it_was_hidden_in(float x)
+    {
+        var world = new World(new WorldOptions());
+        world.CreateObject("Camera").AddComponent<Camera>();
+        var holder = world.CreateObject("Holder");
+        var gear = world.CreateObject("Gear", holder.transform);
+        gear.transform.localPosition = new Vector3(x, 0, 0);
+        world.CreateObject("Wheel", gear.transform).AddComponent<SpriteRenderer>().sprite = new Sprite("gear", 32, 32, new uint[32 * 32]);
+        var turning = gear.AddComponent<Animator>();
+        turning.controller = AnimatorControllerLibrary.ParseController("gear", Turn, _ => null);
+        var hiding = holder.AddComponent<Animator>();
+        hiding.controller = AnimatorControllerLibrary.ParseController("holder", """
+            { "parameters": { "hide": "trigger" },
+              "states": [ { "name": "Shown", "clip": { "tracks": [ { "path": "Gear", "property": "active", "keys": [[0, true]] } ] } },
+                          { "name": "Hidden", "clip": { "tracks": [ { "path": "Gear", "property": "active", "keys": [[0, false]] } ] } } ],
+              "transitions": [ { "from": "Any", "to": "Hidden", "conditions": [ { "parameter": "hide" } ] } ] }
+            """, _ => null);
+        for (int i = 0; i < 20; i++) world.Step(0.02f);
+        hiding.SetTrigger("hide");
+        world.Step(0.03f);
+        world.Step(0.02f);
+        Assert.False(gear.activeSelf);
+        // 19 frames of 0.02 s (the first shows the start) and the 0.03 s one that hid it (the gear comes first), on a 2 s clip.
+        Assert.Equal((19 * 0.02f + 0.03f) / 2f, turning.NormalizedTime, 5);
+    }
+
+    [Theory]
     [InlineData(true, 100f)]  // what it turns collides: the game feels it wherever it is
     [InlineData(false, 5f)]   // near the view's edge: the camera may reach it before it is drawn
     public void An_animator_the_game_can_feel_or_that_is_near_the_view_is_always_written(bool collider, float x)
