@@ -134,6 +134,53 @@ public sealed class AnimationTrack
         return f[lo].sprite;
     }
 
+    /// <summary>
+    /// Narrows [<paramref name="from"/>, <paramref name="to"/>] to the times at which <see cref="Sample(float, ref int)"/>
+    /// gives the very bits it gave at <paramref name="time"/>, where it left <paramref name="cursor"/>.
+    /// </summary>
+    internal void ValueHolds(float time, int cursor, ref float from, ref float to)
+    {
+        var k = keys;
+        if (k.Length == 0) return;
+        int last = k.Length - 1;
+        float a, b;
+        if (time <= k[0].time) { a = float.NegativeInfinity; b = k[0].time; }
+        else if (time >= k[last].time)
+        {
+            // At the first key's time the first value wins, so a track whose keys share one time holds only after it.
+            a = k[last].time > k[0].time ? k[last].time : MathF.BitIncrement(k[last].time);
+            b = float.PositiveInfinity;
+        }
+        else
+        {
+            var p = k[cursor];
+            var q = k[cursor + 1];
+            if (interpolation == KeyInterpolation.Step || Flat(p.value, q.value))
+            {
+                a = p.time > k[0].time ? p.time : MathF.BitIncrement(k[0].time);
+                b = MathF.BitDecrement(q.time);
+            }
+            else a = b = time;
+        }
+        if (a > from) from = a;
+        if (b < to) to = b;
+    }
+
+    // A line between keys of the same bits gives one value all along (-0 comes out as +0, but everywhere alike).
+    private static bool Flat(float p, float q) =>
+        BitConverter.SingleToInt32Bits(p) == BitConverter.SingleToInt32Bits(q) && float.IsFinite(p);
+
+    /// <summary>As <see cref="ValueHolds"/> for sprite frames: the times frame <paramref name="cursor"/> is the one shown.</summary>
+    internal void SpriteHolds(int cursor, ref float from, ref float to)
+    {
+        var f = frames;
+        if (f.Length == 0) return;
+        float a = cursor == 0 ? float.NegativeInfinity : f[cursor].time;
+        float b = cursor == f.Length - 1 ? float.PositiveInfinity : MathF.BitDecrement(f[cursor + 1].time);
+        if (a > from) from = a;
+        if (b < to) to = b;
+    }
+
     /// <summary>The last key at or before <paramref name="time"/>, looked for first at <paramref name="cursor"/> and the key after it.</summary>
     private static int Near(AnimationKey[] k, float time, int cursor)
     {

@@ -4,7 +4,8 @@ namespace Ledge.Engine;
 
 public sealed partial class Animator
 {
-    /// <summary>Where one track of the current clip writes: found again on every state entry, so late children count.</summary>
+    /// <summary>Where one track of the current clip writes: found again on a state entry after objects were made,
+    /// destroyed, renamed or moved to another parent, so late children count.</summary>
     private struct BoundTrack
     {
         public GameObject? target;
@@ -15,7 +16,13 @@ public sealed partial class Animator
     }
 
     private BoundTrack[]?[] _bindings = Array.Empty<BoundTrack[]?>();
+    // The clip times between which every track of the current state gives what its targets already hold (set by the
+    // last write, emptied on entering a state): a frame whose time falls inside writes nothing.
+    private float _calmFrom = float.PositiveInfinity, _calmTo = float.NegativeInfinity;
+
+    private bool Written => _time >= _calmFrom && _time <= _calmTo;
     private bool[] _visualOnly = Array.Empty<bool>();
+    private long[] _boundAt = Array.Empty<long>(); // the world's structure when each state's tracks were found
     private float[] _reach = Array.Empty<float>();
 
     // Room for every state's tracks from the start, so that entering a state the first time in play allocates nothing.
@@ -30,6 +37,18 @@ public sealed partial class Animator
 
     private void Bind(int stateIndex)
     {
+        _calmFrom = float.PositiveInfinity;
+        _calmTo = float.NegativeInfinity;
+        long structure = World.StructureClock + World.HierarchyClock;
+        if (_boundAt[stateIndex] == structure && _bindings[stateIndex] is { } kept)
+        {
+            // The cursors stay: each is only where a search starts.
+            // Whether a clip is only drawn follows from what it finds; how far it reaches, from where things are now.
+            if (_visualOnly[stateIndex])
+                _visualOnly[stateIndex] = IsVisualOnly(_controller!.states[stateIndex].clip!.tracks, kept, out _reach[stateIndex]);
+            return;
+        }
+        _boundAt[stateIndex] = structure;
         var clip = _controller!.states[stateIndex].clip;
         if (clip is null) return;
         var tracks = clip.tracks;
@@ -173,14 +192,19 @@ public sealed partial class Animator
         return null;
     }
 
-    /// <summary>Writes every track of the current clip at the current time.</summary>
+    /// <summary>Writes every track of the current clip at the current time, and notes how long that holds.</summary>
     private void Apply()
     {
+        float from = float.NegativeInfinity, to = float.PositiveInfinity;
         var st = _controller!.states[_state];
         var clip = st.clip;
-        if (clip is null) return;
-        var bound = _bindings[_state];
-        if (bound is null) return;
+        var bound = clip is null ? null : _bindings[_state];
+        if (clip is null || bound is null)
+        {
+            _calmFrom = from;
+            _calmTo = to;
+            return;
+        }
         float t = _time;
         var tracks = clip.tracks;
         for (int i = 0; i < tracks.Length; i++)
@@ -195,9 +219,11 @@ public sealed partial class Animator
                 if (b.spriteTarget is null) continue;
                 var sprite = track.SampleSprite(t, ref b.cursor);
                 if (!ReferenceEquals(b.spriteTarget.sprite, sprite)) b.spriteTarget.sprite = sprite;
+                track.SpriteHolds(b.cursor, ref from, ref to);
                 continue;
             }
             float v = track.Sample(t, ref b.cursor);
+            track.ValueHolds(t, b.cursor, ref from, ref to);
             var tr = target.transform;
             switch (property)
             {
@@ -217,6 +243,8 @@ public sealed partial class Animator
                     break;
             }
         }
+        _calmFrom = from;
+        _calmTo = to;
     }
 
     private static void SetColor(IColored? colored, int channel, float v)

@@ -115,7 +115,6 @@ public sealed class AnimatorController
         for (int i = 0; i < parameters.Length; i++) _parameterIndex.TryAdd(parameters[i].name, i);
         for (int i = 0; i < states.Length; i++) { states[i].index = i; _stateIndex.TryAdd(states[i].name, i); }
         _from = new AnimatorTransition[states.Length][];
-        _timedFrom = new bool[states.Length];
         var list = new List<AnimatorTransition>();
         for (int s = 0; s < states.Length; s++)
         {
@@ -124,20 +123,28 @@ public sealed class AnimatorController
             {
                 if (t.from != AnyState && t.from != s) continue;
                 list.Add(t);
-                _timedFrom[s] |= t.hasExitTime;
             }
             _from[s] = list.ToArray();
         }
     }
 
     private readonly AnimatorTransition[][] _from;
-    private readonly bool[] _timedFrom;
 
     /// <summary>The transitions that may leave <paramref name="state"/> ("Any" ones included), in listed order.</summary>
     internal AnimatorTransition[] TransitionsFrom(int state) => _from[state];
 
-    /// <summary>Whether one of them waits for an exit time, so that time alone may fire it.</summary>
-    internal bool TimedFrom(int state) => _timedFrom[state];
+    /// <summary>
+    /// The least exit time past <paramref name="played"/> of the timed transitions leaving <paramref name="state"/>, or
+    /// infinity: when none fired at <paramref name="played"/>, none can before this unless a parameter changes.
+    /// </summary>
+    internal float NextExitTime(int state, float played)
+    {
+        float next = float.PositiveInfinity;
+        var ts = _from[state];
+        for (int i = 0; i < ts.Length; i++)
+            if (ts[i].hasExitTime && ts[i].exitTime > played && ts[i].exitTime < next) next = ts[i].exitTime;
+        return next;
+    }
 
     /// <summary>The controller's name in its animation file.</summary>
     public string name { get; }

@@ -21,7 +21,16 @@ public sealed class GameObject
     /// <summary>The world the object lives in.</summary>
     public World World { get; }
     /// <summary>The object's name; child paths and animation tracks find objects by it.</summary>
-    public string name { get; set; }
+    public string name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            World.StructureClock++;
+        }
+    }
+    private string _name = "";
     /// <summary>Position, rotation, scale and parent.</summary>
     public Transform transform { get; }
 

@@ -80,6 +80,7 @@ public sealed partial class World
                 foreach (var c in o.components) c.IsDestroyed = true;
             }
             _listsDirty = true;
+            StructureClock++;
             Compact();
         }
     }

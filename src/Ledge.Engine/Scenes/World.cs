@@ -119,13 +119,21 @@ public sealed partial class World
     /// <summary>How many objects are alive.</summary>
     public int ObjectCount => _objects.Count;
 
-    internal long NextSequence() => ++_sequence;
+    internal long NextSequence()
+    {
+        StructureClock++;
+        return ++_sequence;
+    }
 
     /// <summary>The clock of transform changes (<see cref="Transform.Stamp"/>).</summary>
     internal long TransformClock;
 
     /// <summary>Counts reparentings: which rigid body owns a collider can change only with it.</summary>
     internal long HierarchyClock;
+
+    /// <summary>Counts creations, destroys and renames: with <see cref="HierarchyClock"/>, what a path of names or a
+    /// component lookup finds can change only with it (animators keep their bindings while neither moves).</summary>
+    internal long StructureClock;
 
     /// <summary>A logger named <paramref name="category"/>.</summary>
     public ILogger Logger(string category) => LoggerFactory.CreateLogger(category);
@@ -219,6 +227,7 @@ public sealed partial class World
         obj.IsDestroyed = true;
         Tags.Remove(obj);
         _listsDirty = true;
+        StructureClock++;
     }
 
     /// <summary>Removes one component.</summary>
@@ -230,6 +239,7 @@ public sealed partial class World
         c.IsDestroyed = true;
         c.CallOnDestroy();
         _listsDirty = true;
+        StructureClock++;
     }
 
     /// <summary>Keeps the object (and its children) across scene loads.</summary>

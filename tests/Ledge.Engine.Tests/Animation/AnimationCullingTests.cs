@@ -40,6 +40,60 @@ public class AnimationCullingTests
         Assert.NotEqual(0f, wheel.localEulerAngles.Z);
     }
 
+    [Fact]
+    public void A_gear_dozing_out_of_view_turns_to_the_very_angle_of_one_always_seen_whatever_its_frames_and_speed()
+    {
+        var (away, gear, wheel) = Gear(100f);
+        var (seen, seenGear, seenWheel) = Gear(0f);
+        float[] steps = [0.02f, 0.017f, 0.033f, 0.001f, 0.05f];
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 20)
+            {
+                gear.GetComponent<Animator>()!.speed = 1.7f;
+                seenGear.GetComponent<Animator>()!.speed = 1.7f;
+            }
+            away.Step(steps[i % steps.Length]);
+            seen.Step(steps[i % steps.Length]);
+        }
+        Assert.Equal(0f, wheel.localEulerAngles.Z);
+        Assert.Equal(seenGear.GetComponent<Animator>()!.NormalizedTime, gear.GetComponent<Animator>()!.NormalizedTime);
+
+        gear.transform.position = Vector3.Zero;
+        away.Step(0.02f);
+        seen.Step(0.02f);
+        Assert.Equal(seenWheel.localEulerAngles.Z, wheel.localEulerAngles.Z);
+    }
+
+    [Theory]
+    [InlineData(100f)] // far out of view: it dozes until the holder hides it
+    [InlineData(0f)]   // seen: it turns every frame
+    public void A_dozing_gear_hidden_by_a_later_animator_keeps_the_time_of_the_frame_it_was_hidden_in(float x)
+    {
+        var world = new World(new WorldOptions());
+        world.CreateObject("Camera").AddComponent<Camera>();
+        var holder = world.CreateObject("Holder");
+        var gear = world.CreateObject("Gear", holder.transform);
+        gear.transform.localPosition = new Vector3(x, 0, 0);
+        world.CreateObject("Wheel", gear.transform).AddComponent<SpriteRenderer>().sprite = new Sprite("gear", 32, 32, new uint[32 * 32]);
+        var turning = gear.AddComponent<Animator>();
+        turning.controller = AnimatorControllerLibrary.ParseController("gear", Turn, _ => null);
+        var hiding = holder.AddComponent<Animator>();
+        hiding.controller = AnimatorControllerLibrary.ParseController("holder", """
+            { "parameters": { "hide": "trigger" },
+              "states": [ { "name": "Shown", "clip": { "tracks": [ { "path": "Gear", "property": "active", "keys": [[0, true]] } ] } },
+                          { "name": "Hidden", "clip": { "tracks": [ { "path": "Gear", "property": "active", "keys": [[0, false]] } ] } } ],
+              "transitions": [ { "from": "Any", "to": "Hidden", "conditions": [ { "parameter": "hide" } ] } ] }
+            """, _ => null);
+        for (int i = 0; i < 20; i++) world.Step(0.02f);
+        hiding.SetTrigger("hide");
+        world.Step(0.03f);
+        world.Step(0.02f);
+        Assert.False(gear.activeSelf);
+        // 19 frames of 0.02 s (the first shows the start) and the 0.03 s one that hid it (the gear comes first), on a 2 s clip.
+        Assert.Equal((19 * 0.02f + 0.03f) / 2f, turning.NormalizedTime, 5);
+    }
+
     [Theory]
     [InlineData(true, 100f)]  // what it turns collides: the game feels it wherever it is
     [InlineData(false, 5f)]   // near the view's edge: the camera may reach it before it is drawn
