@@ -38,6 +38,6 @@ internal static class Census
                              $"{bodies} rigid bodies, {animators} animators, {world.Physics.BodyCount} Aether bodies");
             output.WriteLine(string.Join(" ", types.OrderByDescending(k => k.Value).Select(k => $"{k.Key}={k.Value}")));
         }
-        finally { Directory.Delete(data, recursive: true); }
+        finally { BackgroundFiles.Flush(); Directory.Delete(data, recursive: true); }
     }
 }

@@ -67,6 +67,7 @@ public static class FrameBenchmark
         }
         finally
         {
+            BackgroundFiles.Flush(); // the game writes its save and runs off the game thread
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }

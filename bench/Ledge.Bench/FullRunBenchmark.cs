@@ -34,7 +34,7 @@ internal static class FullRunBenchmark
             output.WriteLine($"full run replayed: {fullFrames} frames, {fullRate:N0} frames/s; slowest level alone (level {slowestLevel}): {slowest:N0} frames/s"
                 + (fullRate >= slowest ? " - ok" : " - SLOWER than its slowest level"));
         }
-        finally { Directory.Delete(data, recursive: true); }
+        finally { BackgroundFiles.Flush(); Directory.Delete(data, recursive: true); }
     }
 
     /// <summary>Replays twice (the first warms the JIT up) and times the second.</summary>

@@ -44,7 +44,7 @@ internal static class MenuBenchmark
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             output.WriteLine($"menu scrolling: {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {(double)bytes / frames:F1} bytes/frame");
         }
-        finally { Directory.Delete(data, recursive: true); }
+        finally { BackgroundFiles.Flush(); Directory.Delete(data, recursive: true); }
     }
 
     private static void Measure(TextWriter output, GameHost host, string what, int frames)

@@ -33,7 +33,7 @@ public static class TrajectoryPrints
                     if (first is null) { first = line; output.WriteLine(line); }
                     else if (line != first) { differ++; output.WriteLine($"  replay {r + 1} differs: {line}"); }
                 }
-                finally { Directory.Delete(data, recursive: true); }
+                finally { BackgroundFiles.Flush(); Directory.Delete(data, recursive: true); }
             }
             lines.Add(first!);
         }
