@@ -233,24 +233,26 @@ internal static class Cli
 
     private static string DataDir(string? given) => given is null ? StoragePaths.DataDirectory() : Path.GetFullPath(given);
 
-    /// <summary>Checks the start options against the content; null with a one-line reason when they are wrong.</summary>
-    /// <param name="store">the content, loaded and checked once, for the game to start with</param>
+    /// <summary>Checks the start options; null with a one-line reason when they are wrong.</summary>
+    /// <param name="content">the content, loading and being checked on a pool thread, for the game to start with</param>
     internal static GameHostOptions? StartOptions(string? dataDir, int? level, string? difficulty, bool speedRun,
-        string? language, ulong? seed, out string? error, out ContentStore? store)
+        string? language, ulong? seed, out string? error, out ContentStart? content)
     {
         error = DataDirProblem(dataDir);
-        store = null;
+        content = null;
         if (error is not null) return null;
-        var content = ContentStore.FindRoot();
+        content = ContentStart.Begin();
         if (content is null) { error = "the content folder was not found"; return null; }
-        // The game refuses to start on broken content rather than stopping at the first broken scene.
-        store = ContentCheck.Load(content, out var fault);
-        if (store is null) { error = $"the content cannot be loaded: {fault}"; return null; }
-        int scenes = store.Scenes.Count;
-        if (level is { } n && StartChoices.Level(n, scenes) is { } badLevel)
+        // Only a level asked for waits for the content here (it needs the scene count); the window opens meanwhile.
+        if (level is { } n)
         {
-            error = $"--level {n}: {badLevel}";
-            return null;
+            var store = content.Wait(out var fault);
+            if (store is null) { error = $"the content cannot be loaded: {fault}"; return null; }
+            if (StartChoices.Level(n, store.Scenes.Count) is { } badLevel)
+            {
+                error = $"--level {n}: {badLevel}";
+                return null;
+            }
         }
         GameStats.Difficulty? d = null;
         if (difficulty is not null)
@@ -269,7 +271,7 @@ internal static class Cli
         }
         return new GameHostOptions
         {
-            ContentRoot = content,
+            ContentRoot = content.Root,
             DataDirectory = DataDir(dataDir),
             // Another data folder is another player: their preferences live beside their save.
             ConfigDirectory = dataDir is null ? StoragePaths.ConfigDirectory() : DataDir(dataDir),

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Ledge.Engine;
@@ -177,12 +178,15 @@ public sealed class ContentStore
     {
         var file = Path.Combine(root, "settings.json");
         if (!File.Exists(file)) return new EngineSettings();
-        var node = DefinitionParser.ParseFile("settings.json", File.ReadAllText(file));
+        // Read from the checked document itself: the reflecting serializer cost a third of the content's cold load.
+        using var doc = ContentJson.Document("settings.json", File.ReadAllText(file));
         PhysicsSettings physics;
         try
         {
-            physics = node["physics"] is JsonNode p
-                ? PhysicsSettings.FromJson(System.Text.Json.JsonSerializer.SerializeToElement(p))
+            var top = doc.RootElement;
+            if (top.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("The node must be of type 'JsonObject'.");
+            physics = top.TryGetProperty("physics", out var p) && p.ValueKind != JsonValueKind.Null
+                ? PhysicsSettings.FromJson(p)
                 : new PhysicsSettings();
         }
         // A member of the wrong JSON kind (a string for a number) surfaces from the reader as InvalidOperationException.
