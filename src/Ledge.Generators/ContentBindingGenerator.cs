@@ -17,6 +17,7 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
 {
     private const string ComponentName = "Ledge.Engine.Component";
     private const string HookName = "Ledge.Engine.EventHook";
+    private const string BindableName = "Ledge.Engine.BindableAttribute";
 
     private static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat
         .WithMiscellaneousOptions(SymbolDisplayFormat.FullyQualifiedFormat.MiscellaneousOptions
@@ -33,7 +34,8 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
     {
         var component = compilation.GetTypeByMetadataName(ComponentName);
         var hook = compilation.GetTypeByMetadataName(HookName);
-        if (component is null || hook is null) return null;
+        var bindable = compilation.GetTypeByMetadataName(BindableName);
+        if (component is null || hook is null || bindable is null) return null;
         var types = new List<INamedTypeSymbol>();
         Collect(compilation.Assembly.GlobalNamespace, component, types);
         if (types.Count == 0) return null;
@@ -59,7 +61,21 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
             var fieldTypes = string.Join(", ", fields.Select(f => f.Fixed ? "null" : $"typeof({f.Type.ToDisplayString(Qualified)})"));
             sb.AppendLine($"            global::Ledge.Engine.ContentBindings.Add(typeof({t.ToDisplayString(Qualified)}), Create, {i},");
             sb.AppendLine($"                new string[] {{ {names} }},");
-            sb.AppendLine($"                new global::System.Type[] {{ {fieldTypes} }}, Set{i});");
+            sb.AppendLine($"                new global::System.Type[] {{ {fieldTypes} }}, Set{i},");
+            sb.AppendLine("                new global::Ledge.Engine.ContentOperation[]");
+            sb.AppendLine("                {");
+            foreach (var m in Operations(t, bindable))
+            {
+                var typeName = t.ToDisplayString(Qualified);
+                if (m.Parameters.Length == 0)
+                    sb.AppendLine($"                    new({Literal(m.Name)}, null, static (c, _) => new global::System.Action((({typeName})c).{Escape(m.Name)})),");
+                else
+                {
+                    var pt = m.Parameters[0].Type.ToDisplayString(Qualified);
+                    sb.AppendLine($"                    new({Literal(m.Name)}, typeof({pt}), static (c, v) => {{ var t = ({typeName})c; var a = ({pt})v; return () => t.{Escape(m.Name)}(a); }}),");
+                }
+            }
+            sb.AppendLine("                });");
         }
         sb.AppendLine("        }");
         sb.AppendLine();
@@ -191,6 +207,48 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
         }
         result.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         return result;
+    }
+
+    /// <summary>
+    /// The bindable operations content can call, in the order reflection lists public instance methods (the type's
+    /// own in declaration order, then each base type's, an override standing for what it overrides); those of more
+    /// than one parameter are left out, as no binding can call them.
+    /// </summary>
+    private static List<IMethodSymbol> Operations(INamedTypeSymbol type, INamedTypeSymbol bindable)
+    {
+        var seen = new List<IMethodSymbol>();
+        var result = new List<IMethodSymbol>();
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            foreach (var m in t.GetMembers().OfType<IMethodSymbol>())
+            {
+                if (m.MethodKind != MethodKind.Ordinary || m.IsStatic || m.DeclaredAccessibility != Accessibility.Public) continue;
+                if (seen.Any(s => Overrides(s, m) || HidesBySignature(s, m))) continue;
+                seen.Add(m);
+                if (m.Parameters.Length > 1 || m.IsGenericMethod || m.Parameters.Any(p => p.RefKind != RefKind.None)) continue;
+                if (IsBindable(m, bindable)) result.Add(m);
+            }
+        }
+        return result;
+    }
+
+    private static bool Overrides(IMethodSymbol derived, IMethodSymbol baseMethod)
+    {
+        for (var o = derived.OverriddenMethod; o is not null; o = o.OverriddenMethod)
+            if (SymbolEqualityComparer.Default.Equals(o.OriginalDefinition, baseMethod.OriginalDefinition)) return true;
+        return false;
+    }
+
+    private static bool HidesBySignature(IMethodSymbol derived, IMethodSymbol baseMethod) =>
+        derived.Name == baseMethod.Name && derived.Parameters.Length == baseMethod.Parameters.Length
+        && derived.Parameters.Zip(baseMethod.Parameters, (a, b) => SymbolEqualityComparer.Default.Equals(a.Type, b.Type)).All(x => x);
+
+    /// <summary>Marked bindable, on itself or on a method it overrides (as reflection's inherited attributes find).</summary>
+    private static bool IsBindable(IMethodSymbol m, INamedTypeSymbol bindable)
+    {
+        for (var o = m; o is not null; o = o.OverriddenMethod)
+            if (o.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, bindable))) return true;
+        return false;
     }
 
     private static Field FromField(IFieldSymbol f) => new()

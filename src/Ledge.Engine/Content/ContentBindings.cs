@@ -5,9 +5,16 @@ namespace Ledge.Engine;
 /// <summary>Sets field <paramref name="slot"/> of a component's table to <paramref name="value"/>, which has the field's type.</summary>
 public delegate void ContentFieldSetter(Component component, int slot, object? value);
 
+/// <summary>A bindable operation of a component type: its name, its one parameter's type (or none), and how to bind a call.</summary>
+/// <param name="Name">the method's name</param>
+/// <param name="Parameter">the type of its one parameter, or null when it takes none</param>
+/// <param name="Bind">makes the call on a component with the argument, already of <paramref name="Parameter"/>'s type</param>
+public sealed record ContentOperation(string Name, Type? Parameter, Func<Component, object?, Action> Bind);
+
 /// <summary>
 /// The content binding's tables, written at build time for each assembly's components (Ledge.Generators): how to
-/// make a component and set each field content may name, so loading a level reflects over nothing. A type or a
+/// make a component, set each field content may name and call each bindable operation, so loading a level reflects
+/// over nothing. A type or a
 /// name without a table entry is bound by reflection, with the same results.
 /// </summary>
 public static class ContentBindings
@@ -21,14 +28,18 @@ public static class ContentBindings
     /// <param name="names">the names content may set, in ordinal order</param>
     /// <param name="types">each name's field type, or null where the field is the game's own (readonly)</param>
     /// <param name="set">sets a field by its place in <paramref name="names"/></param>
-    public static void Add(Type type, Func<int, Component> create, int index, string[] names, Type?[] types, ContentFieldSetter set) =>
-        Tables[type] = new Table(create, index, names, types, set);
+    /// <param name="operations">the bindable operations, in the order reflection lists the type's public methods</param>
+    public static void Add(Type type, Func<int, Component> create, int index, string[] names, Type?[] types, ContentFieldSetter set,
+        ContentOperation[] operations) =>
+        Tables[type] = new Table(create, index, names, types, set, operations);
 
     internal static Table? Of(Type type) => Tables.GetValueOrDefault(type);
 
-    internal sealed class Table(Func<int, Component> create, int index, string[] names, Type?[] types, ContentFieldSetter set)
+    internal sealed class Table(Func<int, Component> create, int index, string[] names, Type?[] types, ContentFieldSetter set,
+        ContentOperation[] operations)
     {
         public readonly ContentFieldSetter Set = set;
+        public readonly ContentOperation[] Operations = operations;
 
         public Component Create() => create(index);
 

@@ -287,6 +287,21 @@ internal static class FieldBinder
     {
         // Overloads (SetConcentration(object) / SetConcentration(point)) are told apart by the argument they accept.
         ContentException? lastError = null;
+        if (ContentBindings.Of(component.GetType()) is { } table)
+        {
+            foreach (var op in table.Operations)
+            {
+                if (op.Name != methodName) continue;
+                if (arg is null && op.Parameter is null) return op.Bind(component, null);
+                if (arg is null || op.Parameter is null) continue;
+                object? value;
+                try { value = Convert(ctx, op.Parameter, arg); }
+                catch (ContentException e) { lastError = e; continue; }
+                return op.Bind(component, value);
+            }
+            if (lastError is not null) throw lastError;
+            throw NotBindable(ctx, component, methodName, arg);
+        }
         foreach (var m in component.GetType().GetMethods(Public))
         {
             if (m.Name != methodName || m.GetCustomAttribute<BindableAttribute>() is null) continue;
@@ -299,7 +314,23 @@ internal static class FieldBinder
             return Bind(component, m, ps[0].ParameterType, value);
         }
         if (lastError is not null) throw lastError;
-        throw ctx.Error($"{component.GetType().Name}.{methodName} is not a bindable operation with {(arg is null ? "no argument" : "one argument")}");
+        throw NotBindable(ctx, component, methodName, arg);
+    }
+
+    private static ContentException NotBindable(Ctx ctx, Component component, string methodName, JsonNode? arg) =>
+        ctx.Error($"{component.GetType().Name}.{methodName} is not a bindable operation with {(arg is null ? "no argument" : "one argument")}");
+
+    /// <summary>The bindable operations reflection finds on <paramref name="type"/>, in its order: name and parameter type.</summary>
+    internal static List<(string name, Type? parameter)> ReflectOperations(Type type)
+    {
+        var result = new List<(string, Type?)>();
+        foreach (var m in type.GetMethods(Public))
+        {
+            if (m.GetCustomAttribute<BindableAttribute>() is null) continue;
+            var ps = m.GetParameters();
+            if (ps.Length <= 1) result.Add((m.Name, ps.Length == 0 ? null : ps[0].ParameterType));
+        }
+        return result;
     }
 
     private static Action Bind(Component component, MethodInfo m, Type pt, object? value)

@@ -71,6 +71,16 @@ public class ContentBindingTests
     }
 
     [Fact]
+    public void Every_table_lists_the_bindable_operations_reflection_finds_in_its_order()
+    {
+        foreach (var type in Registry.Types)
+        {
+            var tabled = ContentBindings.Of(type)!.Operations.Select(o => (o.Name, o.Parameter)).ToList();
+            Assert.True(FieldBinder.ReflectOperations(type).SequenceEqual(tabled), $"{type.Name}: table [{string.Join(", ", tabled)}]");
+        }
+    }
+
+    [Fact]
     public void Every_field_the_shipped_content_sets_is_in_a_table()
     {
         var content = GameContent.Load(ContentPaths.Root);
