@@ -40,6 +40,9 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
         Collect(compilation.Assembly.GlobalNamespace, component, types);
         if (types.Count == 0) return null;
         types.Sort((a, b) => string.CompareOrdinal(a.ToDisplayString(Qualified), b.ToDisplayString(Qualified)));
+        var records = Records(compilation, types, component, hook);
+        int componentCount = types.Count;
+        types.AddRange(records);
 
         var sb = new StringBuilder();
         var accessors = new StringBuilder();
@@ -56,7 +59,8 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
         for (int i = 0; i < types.Count; i++)
         {
             var t = types[i];
-            var fields = Fields(t, component, hook);
+            bool record = i >= componentCount;
+            var fields = record ? RecordFields(t, hook) : Fields(t, component, hook);
             var names = string.Join(", ", fields.Select(f => Literal(f.Name)));
             var fieldTypes = string.Join(", ", fields.Select(f => f.Fixed ? "null" : $"typeof({f.Type.ToDisplayString(Qualified)})"));
             sb.AppendLine($"            global::Ledge.Engine.ContentBindings.Add(typeof({t.ToDisplayString(Qualified)}), Create, {i},");
@@ -64,7 +68,7 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
             sb.AppendLine($"                new global::System.Type[] {{ {fieldTypes} }}, Set{i},");
             sb.AppendLine("                new global::Ledge.Engine.ContentOperation[]");
             sb.AppendLine("                {");
-            foreach (var m in Operations(t, bindable))
+            foreach (var m in record ? new List<IMethodSymbol>() : Operations(t, bindable))
             {
                 var typeName = t.ToDisplayString(Qualified);
                 if (m.Parameters.Length == 0)
@@ -79,7 +83,7 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
         }
         sb.AppendLine("        }");
         sb.AppendLine();
-        sb.AppendLine("        private static global::Ledge.Engine.Component Create(int type) => type switch");
+        sb.AppendLine("        private static object Create(int type) => type switch");
         sb.AppendLine("        {");
         for (int i = 0; i < types.Count; i++) sb.AppendLine($"            {i} => new {types[i].ToDisplayString(Qualified)}(),");
         sb.AppendLine("            _ => throw new global::System.ArgumentOutOfRangeException(nameof(type)),");
@@ -88,11 +92,11 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
         {
             var t = types[i];
             var typeName = t.ToDisplayString(Qualified);
-            var fields = Fields(t, component, hook);
+            var fields = i >= componentCount ? RecordFields(t, hook) : Fields(t, component, hook);
             sb.AppendLine();
-            sb.AppendLine($"        private static void Set{i}(global::Ledge.Engine.Component component, int slot, object value)");
+            sb.AppendLine($"        private static void Set{i}(object target, int slot, object value)");
             sb.AppendLine("        {");
-            sb.AppendLine($"            var c = ({typeName})component;");
+            sb.AppendLine($"            var c = ({typeName})target;");
             sb.AppendLine("            switch (slot)");
             sb.AppendLine("            {");
             for (int s = 0; s < fields.Count; s++)
@@ -133,6 +137,55 @@ public sealed class ContentBindingGenerator : IIncrementalGenerator
         sb.AppendLine("    }");
         sb.AppendLine("}");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The plain classes content fills field by field (a dialog's parts): the classes of this assembly with a public
+    /// parameterless constructor that the components' fields hold, alone or in arrays and lists.
+    /// </summary>
+    private static List<INamedTypeSymbol> Records(Compilation compilation, List<INamedTypeSymbol> components, INamedTypeSymbol component, INamedTypeSymbol hook)
+    {
+        var found = new List<INamedTypeSymbol>();
+        foreach (var t in components)
+            foreach (var f in Fields(t, component, hook))
+            {
+                var type = f.Type;
+                if (type is IArrayTypeSymbol array) type = array.ElementType;
+                else if (type is INamedTypeSymbol { IsGenericType: true } g && g.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>") type = g.TypeArguments[0];
+                if (type is not INamedTypeSymbol r || r.TypeKind != TypeKind.Class || r.IsAbstract || r.IsGenericType) continue;
+                if (!SymbolEqualityComparer.Default.Equals(r.ContainingAssembly, compilation.Assembly) || DerivesFrom(r, component)) continue;
+                if (!IsPublic(r) || !r.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public)) continue;
+                if (!found.Contains(r, SymbolEqualityComparer.Default)) found.Add(r);
+            }
+        found.Sort((a, b) => string.CompareOrdinal(a.ToDisplayString(Qualified), b.ToDisplayString(Qualified)));
+        return found;
+    }
+
+    private static bool IsPublic(INamedTypeSymbol t)
+    {
+        for (var c = t; c is not null; c = c.ContainingType)
+            if (c.DeclaredAccessibility != Accessibility.Public) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A record's names as the reflecting binder finds them: a public instance field, else a non-public
+    /// <c>EventHook</c> field. Readonly fields are left to that binder, which sets them.
+    /// </summary>
+    private static List<Field> RecordFields(INamedTypeSymbol type, INamedTypeSymbol hook)
+    {
+        var result = new List<Field>();
+        var names = new HashSet<string>();
+        for (var t = type; t is not null; t = t.BaseType)
+            foreach (var f in t.GetMembers().OfType<IFieldSymbol>())
+                if (!f.IsStatic && !f.IsImplicitlyDeclared && f.DeclaredAccessibility == Accessibility.Public && names.Add(f.Name) && !f.IsReadOnly)
+                    result.Add(FromField(f));
+        foreach (var f in type.GetMembers().OfType<IFieldSymbol>())
+            if (!f.IsStatic && !f.IsImplicitlyDeclared && f.DeclaredAccessibility != Accessibility.Public && !f.IsReadOnly
+                && SymbolEqualityComparer.Default.Equals(f.Type, hook) && names.Add(f.Name))
+                result.Add(FromField(f));
+        result.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return result;
     }
 
     /// <summary>Public, concrete, non-generic components with a public parameterless constructor, as the registry takes them.</summary>

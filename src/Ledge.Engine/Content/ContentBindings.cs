@@ -2,8 +2,8 @@ using System.Collections.Concurrent;
 
 namespace Ledge.Engine;
 
-/// <summary>Sets field <paramref name="slot"/> of a component's table to <paramref name="value"/>, which has the field's type.</summary>
-public delegate void ContentFieldSetter(Component component, int slot, object? value);
+/// <summary>Sets field <paramref name="slot"/> of a table's type on <paramref name="target"/> to <paramref name="value"/>, which has the field's type.</summary>
+public delegate void ContentFieldSetter(object target, int slot, object? value);
 
 /// <summary>A bindable operation of a component type: its name, its one parameter's type (or none), and how to bind a call.</summary>
 /// <param name="Name">the method's name</param>
@@ -21,27 +21,30 @@ public static class ContentBindings
 {
     private static readonly ConcurrentDictionary<Type, Table> Tables = new();
 
-    /// <summary>Registers one component type's table (called by the generated code as its assembly loads).</summary>
-    /// <param name="type">the component type</param>
-    /// <param name="create">makes a component of the type from its number <paramref name="index"/></param>
+    /// <summary>Registers one type's table (called by the generated code as its assembly loads): a component, or a plain class content fills.</summary>
+    /// <param name="type">the component type, or the plain class</param>
+    /// <param name="create">makes an instance of the type from its number <paramref name="index"/></param>
     /// <param name="index">the type's number in its assembly's table</param>
     /// <param name="names">the names content may set, in ordinal order</param>
     /// <param name="types">each name's field type, or null where the field is the game's own (readonly)</param>
     /// <param name="set">sets a field by its place in <paramref name="names"/></param>
     /// <param name="operations">the bindable operations, in the order reflection lists the type's public methods</param>
-    public static void Add(Type type, Func<int, Component> create, int index, string[] names, Type?[] types, ContentFieldSetter set,
+    public static void Add(Type type, Func<int, object> create, int index, string[] names, Type?[] types, ContentFieldSetter set,
         ContentOperation[] operations) =>
         Tables[type] = new Table(create, index, names, types, set, operations);
 
     internal static Table? Of(Type type) => Tables.GetValueOrDefault(type);
 
-    internal sealed class Table(Func<int, Component> create, int index, string[] names, Type?[] types, ContentFieldSetter set,
+    /// <summary>Every type with a table.</summary>
+    internal static ICollection<Type> Types => Tables.Keys;
+
+    internal sealed class Table(Func<int, object> create, int index, string[] names, Type?[] types, ContentFieldSetter set,
         ContentOperation[] operations)
     {
         public readonly ContentFieldSetter Set = set;
         public readonly ContentOperation[] Operations = operations;
 
-        public Component Create() => create(index);
+        public object Create() => create(index);
 
         /// <summary>The slot of <paramref name="name"/>, or -1 when the table does not know it.</summary>
         public int Find(string name, out Type? type)

@@ -242,10 +242,16 @@ internal static class FieldBinder
     private static object Record(Ctx ctx, Type t, JsonNode node)
     {
         if (node is not JsonObject o) throw ctx.Error($"expected an object for {t.Name}");
-        var instance = Activator.CreateInstance(t)!;
+        var table = ContentBindings.Of(t);
+        var instance = table is not null ? table.Create() : Activator.CreateInstance(t)!;
         foreach (var (key, value) in o)
         {
             var sub = ctx with { Field = $"{ctx.Field}.{key}" };
+            if (table is not null && table.Find(key, out var tabled) is int slot and >= 0)
+            {
+                table.Set(instance, slot, Convert(sub, tabled!, value));
+                continue;
+            }
             var fi = t.GetField(key, Public);
             if (fi is null) fi = FindHookFieldAny(t, key);
             if (fi is null) throw sub.Error($"{t.Name} has no such field");
@@ -253,6 +259,9 @@ internal static class FieldBinder
         }
         return instance;
     }
+
+    /// <summary>The type of the field reflection finds for <paramref name="name"/> in a plain class content fills, or null.</summary>
+    internal static Type? ReflectRecordField(Type t, string name) => (t.GetField(name, Public) ?? FindHookFieldAny(t, name))?.FieldType;
 
     private static FieldInfo? FindHookFieldAny(Type t, string name)
     {

@@ -58,7 +58,7 @@ public class ContentBindingTests
             {
                 int slot = table.Find(name, out var fieldType);
                 if (slot < 0 || fieldType is null || Sample(fieldType) is not { } value) continue;
-                var component = table.Create();
+                var component = (Component)table.Create();
                 Assert.IsType(type, component);
                 table.Set(component, slot, value);
                 // Setters may clamp (a slider's value): the reference is the same value set by reflection.
@@ -77,6 +77,26 @@ public class ContentBindingTests
         {
             var tabled = ContentBindings.Of(type)!.Operations.Select(o => (o.Name, o.Parameter)).ToList();
             Assert.True(FieldBinder.ReflectOperations(type).SequenceEqual(tabled), $"{type.Name}: table [{string.Join(", ", tabled)}]");
+        }
+    }
+
+    [Fact]
+    public void The_plain_classes_content_fills_have_tables_that_agree_with_reflection()
+    {
+        var records = ContentBindings.Types.Where(t => !typeof(Component).IsAssignableFrom(t)).ToList();
+        Assert.Contains(typeof(DialogPart), records);
+        foreach (var type in records)
+        {
+            var table = ContentBindings.Of(type)!;
+            Assert.IsType(type, table.Create());
+            foreach (var name in Candidates(type))
+            {
+                var reflected = FieldBinder.ReflectRecordField(type, name);
+                bool tabled = table.Find(name, out var fieldType) >= 0;
+                var field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+                if (tabled) Assert.Equal(reflected, fieldType);
+                else Assert.True(reflected is null || field is { IsInitOnly: true }, $"{type.Name}.{name}: reflection finds it, the table does not");
+            }
         }
     }
 
