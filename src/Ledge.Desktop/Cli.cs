@@ -38,7 +38,6 @@ internal static class Cli
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error, out var content);
             if (options is null) return Fail(error!);
-            using var logs = GameLogs.Create(parse.GetValue(logLevel), options.DataDirectory);
             if (parse.GetValue(servicesUrl) is { } url)
             {
                 if (url.Length > 0 && !WebAddress.IsSafe(url)) return Fail($"--services-url {url}: expected an http or https address");
@@ -47,6 +46,9 @@ internal static class Cli
             var recordPath = parse.GetValue(record);
             if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
             if (WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);
+            // Setting up the logs takes about as long as the rest of the start-up's own work: it runs while the window opens.
+            var (logLevelName, logFolder) = (parse.GetValue(logLevel), options.DataDirectory);
+            var logsReady = Task.Run(() => GameLogs.Create(logLevelName, logFolder));
             using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out bool inUse);
             if (inUse)
             {
@@ -59,6 +61,9 @@ internal static class Cli
                 AtomicFile.SweepTemporaries(options.DataDirectory);
                 AtomicFile.SweepTemporaries(options.ConfigDirectory);
             }
+            var noWindow = DesktopGame.OpenWindow();
+            using var logs = logsReady.GetAwaiter().GetResult();
+            if (noWindow is not null) return DesktopGame.ContentFault(content) ?? Fail(noWindow);
             options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
             Replays.Recorder? recorder = null;
             Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;

@@ -48,15 +48,8 @@ internal static class DesktopGame
         Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStart? content)
     {
         var log = logs.CreateLogger("Desktop");
-        // Raylib cannot recover from a failed window: say so before it tries (broken content first, as without a window).
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return ContentFault(content) ?? Cli.Fail("could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Ledge");
-        if (!Raylib.IsWindowReady())
-            return ContentFault(content) ?? Cli.Fail("could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none");
+        // Broken content is named first, as it is without a window.
+        if (!Raylib.IsWindowReady() && OpenWindow() is { } noWindow) return ContentFault(content) ?? Cli.Fail(noWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the menu action, never quit
         Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
         CrashScreen.SetWindowIcon();
@@ -192,8 +185,22 @@ internal static class DesktopGame
         return exit;
     }
 
+    /// <summary>Opens the game's window (the play command opens it early); why it could not, else null.</summary>
+    internal static string? OpenWindow()
+    {
+        const string noDisplay = "could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none";
+        // Raylib cannot recover from a failed window: say so before it tries.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return noDisplay;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Ledge");
+        return Raylib.IsWindowReady() ? null : noDisplay;
+    }
+
     /// <summary>The start's failure when the content failed its check, else null.</summary>
-    private static int? ContentFault(ContentStart? content) =>
+    internal static int? ContentFault(ContentStart? content) =>
         content is not null && content.Wait(out var fault) is null ? Cli.Fail($"the content cannot be loaded: {fault}") : null;
 
     internal static bool TakeScreenshot(string path, ILogger log)
