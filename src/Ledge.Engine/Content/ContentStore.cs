@@ -175,7 +175,10 @@ public sealed class ContentStore
     {
         var done = new HashSet<string>(StringComparer.Ordinal);
         var chain = new List<string>();
-        foreach (var name in _templates.Keys.Order(StringComparer.Ordinal)) Visit(name);
+        var names = new string[_templates.Count];
+        _templates.Keys.CopyTo(names, 0);
+        Array.Sort(names, StringComparer.Ordinal);
+        foreach (var name in names) Visit(name);
 
         void Visit(string name)
         {
