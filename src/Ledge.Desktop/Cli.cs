@@ -38,7 +38,6 @@ internal static class Cli
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error, out var content);
             if (options is null) return Fail(error!);
-            using var logs = GameLogs.Create(parse.GetValue(logLevel), options.DataDirectory);
             if (parse.GetValue(servicesUrl) is { } url)
             {
                 if (url.Length > 0 && !WebAddress.IsSafe(url)) return Fail($"--services-url {url}: expected an http or https address");
@@ -47,6 +46,9 @@ internal static class Cli
             var recordPath = parse.GetValue(record);
             if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
             if (WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);
+            // Setting up the logs takes about as long as the rest of the start-up's own work: it runs while the window opens.
+            var (logLevelName, logFolder) = (parse.GetValue(logLevel), options.DataDirectory);
+            var logsReady = Task.Run(() => GameLogs.Create(logLevelName, logFolder));
             using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out bool inUse);
             if (inUse)
             {
@@ -59,6 +61,9 @@ internal static class Cli
                 AtomicFile.SweepTemporaries(options.DataDirectory);
                 AtomicFile.SweepTemporaries(options.ConfigDirectory);
             }
+            var noWindow = DesktopGame.OpenWindow();
+            using var logs = logsReady.GetAwaiter().GetResult();
+            if (noWindow is not null) return DesktopGame.ContentFault(content) ?? Fail(noWindow);
             options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
             Replays.Recorder? recorder = null;
             Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;
@@ -233,24 +238,26 @@ internal static class Cli
 
     private static string DataDir(string? given) => given is null ? StoragePaths.DataDirectory() : Path.GetFullPath(given);
 
-    /// <summary>Checks the start options against the content; null with a one-line reason when they are wrong.</summary>
-    /// <param name="store">the content, loaded and checked once, for the game to start with</param>
+    /// <summary>Checks the start options; null with a one-line reason when they are wrong.</summary>
+    /// <param name="content">the content, loading and being checked on a pool thread, for the game to start with</param>
     internal static GameHostOptions? StartOptions(string? dataDir, int? level, string? difficulty, bool speedRun,
-        string? language, ulong? seed, out string? error, out ContentStore? store)
+        string? language, ulong? seed, out string? error, out ContentStart? content)
     {
         error = DataDirProblem(dataDir);
-        store = null;
+        content = null;
         if (error is not null) return null;
-        var content = ContentStore.FindRoot();
+        content = ContentStart.Begin();
         if (content is null) { error = "the content folder was not found"; return null; }
-        // The game refuses to start on broken content rather than stopping at the first broken scene.
-        store = ContentCheck.Load(content, out var fault);
-        if (store is null) { error = $"the content cannot be loaded: {fault}"; return null; }
-        int scenes = store.Scenes.Count;
-        if (level is { } n && StartChoices.Level(n, scenes) is { } badLevel)
+        // Only a level asked for waits for the content here (it needs the scene count); the window opens meanwhile.
+        if (level is { } n)
         {
-            error = $"--level {n}: {badLevel}";
-            return null;
+            var store = content.Wait(out var fault);
+            if (store is null) { error = $"the content cannot be loaded: {fault}"; return null; }
+            if (StartChoices.Level(n, store.Scenes.Count) is { } badLevel)
+            {
+                error = $"--level {n}: {badLevel}";
+                return null;
+            }
         }
         GameStats.Difficulty? d = null;
         if (difficulty is not null)
@@ -269,7 +276,7 @@ internal static class Cli
         }
         return new GameHostOptions
         {
-            ContentRoot = content,
+            ContentRoot = content.Root,
             DataDirectory = DataDir(dataDir),
             // Another data folder is another player: their preferences live beside their save.
             ConfigDirectory = dataDir is null ? StoragePaths.ConfigDirectory() : DataDir(dataDir),

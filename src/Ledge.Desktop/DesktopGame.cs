@@ -27,7 +27,7 @@ internal static class DesktopGame
     public const int CrashExitCode = 3;
 
     public static int Run(GameHostOptions gameOptions, WindowOptions window, GameLogs logs,
-        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null, ContentStore? content = null)
+        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null, ContentStart? content = null)
     {
         UnhandledExceptionEventHandler elsewhere = (_, e) =>
             CrashScreen.Report(logs, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), "another thread");
@@ -45,18 +45,11 @@ internal static class DesktopGame
     }
 
     private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, GameLogs logs, CrashScreen crash,
-        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStore? content)
+        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStart? content)
     {
         var log = logs.CreateLogger("Desktop");
-        // Raylib cannot recover from a failed window: say so before it tries.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return Cli.Fail("could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Ledge");
-        if (!Raylib.IsWindowReady())
-            return Cli.Fail("could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none");
+        // Broken content is named first, as it is without a window.
+        if (!Raylib.IsWindowReady() && OpenWindow() is { } noWindow) return ContentFault(content) ?? Cli.Fail(noWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the menu action, never quit
         Raylib.SetWindowMinSize(RaylibRenderer.ArtWidth, RaylibRenderer.ArtHeight);
         CrashScreen.SetWindowIcon();
@@ -67,15 +60,23 @@ internal static class DesktopGame
         var devices = new RaylibInput(renderer.WindowToCanvas);
         var input = wrapInput?.Invoke(devices) ?? devices;
 
-        GameHost host;
-        try { host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }, content); }
-        catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException)
+        GameHost? host = null;
+        string? fault = null;
+        try
+        {
+            // The content has been loading and checked while the window opened; the game starts only on content that passed.
+            var store = content?.Wait(out fault);
+            if (content is null || store is not null)
+                host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }, store);
+        }
+        catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException) { fault = e.Message; }
+        if (host is null)
         {
             // Broken content stops the start with the fault named, never a half-loaded game.
             renderer.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
-            return Cli.Fail($"the content cannot be loaded: {e.Message}");
+            return Cli.Fail($"the content cannot be loaded: {fault}");
         }
 
         var display = new DisplaySettings(GameSettings.Of(host.World), window.Fullscreen, window.Windowed);
@@ -183,6 +184,24 @@ internal static class DesktopGame
         Raylib.CloseWindow();
         return exit;
     }
+
+    /// <summary>Opens the game's window (the play command opens it early); why it could not, else null.</summary>
+    internal static string? OpenWindow()
+    {
+        const string noDisplay = "could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none";
+        // Raylib cannot recover from a failed window: say so before it tries.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return noDisplay;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(1280, 720, "Ledge");
+        return Raylib.IsWindowReady() ? null : noDisplay;
+    }
+
+    /// <summary>The start's failure when the content failed its check, else null.</summary>
+    internal static int? ContentFault(ContentStart? content) =>
+        content is not null && content.Wait(out var fault) is null ? Cli.Fail($"the content cannot be loaded: {fault}") : null;
 
     internal static bool TakeScreenshot(string path, ILogger log)
     {

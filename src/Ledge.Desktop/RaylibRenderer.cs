@@ -41,15 +41,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public int CreateTexture(int width, int height, ReadOnlySpan<uint> rgba)
     {
-        var bytes = new byte[width * height * 4];
-        for (int i = 0; i < rgba.Length && i < width * height; i++)
-        {
-            uint p = rgba[i];
-            bytes[i * 4] = (byte)(p >> 24);
-            bytes[i * 4 + 1] = (byte)(p >> 16);
-            bytes[i * 4 + 2] = (byte)(p >> 8);
-            bytes[i * 4 + 3] = (byte)p;
-        }
+        // 0xRRGGBBAA to the bytes R, G, B, A in one vectorised pass: an atlas page is four million pixels.
+        int n = width * height;
+        if (rgba.Length > n) rgba = rgba[..n];
+        var bytes = rgba.Length == n ? GC.AllocateUninitializedArray<byte>(n * 4) : new byte[n * 4];
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bytes.AsSpan(0, rgba.Length * 4));
+        if (BitConverter.IsLittleEndian) System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(rgba, words);
+        else rgba.CopyTo(words);
         Texture2D tex;
         fixed (byte* data = bytes)
         {

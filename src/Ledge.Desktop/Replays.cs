@@ -73,7 +73,7 @@ internal static class Replays
                 Replay = input,
                 Frames = frames,
                 Screenshot = screenshot,
-            }, logs, wrapInput: _ => input, content: store);
+            }, logs, wrapInput: _ => input, content: ContentStart.Of(store));
         }
         catch (InvalidDataException e) { return Cli.Fail($"replay {file}: {e.Message}"); }
         catch (ContentException e) { return Cli.Fail($"the content cannot be loaded: {e.Message}"); }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Ledge.Engine;
@@ -103,41 +104,67 @@ public sealed class ContentStore
     /// Loads a content folder: settings.json, scenes/build.json (the ordered scene list) and templates/*.json.
     /// Asset libraries are registered by the caller (<see cref="RegisterAssets{T}"/>).
     /// </summary>
+    /// <remarks>
+    /// The art, the sound, the templates and the scenes are read side by side (they need nothing of each other; the
+    /// animations wait for the art). A broken folder reports the fault the one-by-one order would meet first:
+    /// settings, art, animations, sound, templates, scenes.
+    /// </remarks>
     public static ContentStore Load(string root, ComponentRegistry components)
     {
         var settings = LoadSettings(root);
         var store = new ContentStore(root, components, settings);
         var artDir = Path.Combine(root, "art");
-        if (Directory.Exists(artDir)) store.UseArt(ArtLibrary.Load(artDir));
-        store.UseAnimations(AnimatorControllerLibrary.Load(Path.Combine(root, "anim"), store.Art.GetSprite));
         var audioDir = Path.Combine(root, "audio");
-        if (Directory.Exists(audioDir)) store.UseAudio(AudioLibrary.Load(audioDir));
-        var templateDir = Path.Combine(root, "templates");
-        if (Directory.Exists(templateDir))
-        {
-            foreach (var file in Directory.EnumerateFiles(templateDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                var name = Path.GetRelativePath(templateDir, file).Replace('\\', '/');
-                name = name[..^".json".Length];
-                store.AddTemplate(name, DefinitionParser.ParseTemplate(Rel(root, file), File.ReadAllText(file)));
-            }
-        }
+        var art = Task.Run(() => Directory.Exists(artDir) ? ArtLibrary.Load(artDir) : null);
+        var audio = Task.Run(() => Directory.Exists(audioDir) ? AudioLibrary.Load(audioDir) : null);
+        var templates = Task.Run(() => ReadTemplates(root));
+        var scenes = Task.Run(() => ReadScenes(root));
+        if (Result(art) is { } artLibrary) store.UseArt(artLibrary);
+        store.UseAnimations(AnimatorControllerLibrary.Load(Path.Combine(root, "anim"), store.Art.GetSprite));
+        if (Result(audio) is { } audioLibrary) store.UseAudio(audioLibrary);
+        foreach (var (name, def) in Result(templates)) store.AddTemplate(name, def);
         store.CheckTemplateCycles();
-        var buildFile = Path.Combine(root, "scenes", "build.json");
-        if (File.Exists(buildFile))
-        {
-            var build = DefinitionParser.ParseFile(Rel(root, buildFile), File.ReadAllText(buildFile));
-            if (build["scenes"] is not JsonArray list) throw new ContentException(Rel(root, buildFile), null, "scenes", "missing scene list");
-            foreach (var item in list)
-            {
-                var name = item is JsonValue v && v.TryGetValue(out string? n) ? n
-                    : throw new ContentException(Rel(root, buildFile), null, "scenes", "scene names are strings");
-                var file = Path.Combine(root, "scenes", name + ".json");
-                if (!File.Exists(file)) throw new ContentException(Rel(root, buildFile), null, "scenes", $"scene file {name}.json is missing");
-                store.AddScene(DefinitionParser.ParseScene(Rel(root, file), File.ReadAllText(file)));
-            }
-        }
+        foreach (var scene in Result(scenes)) store.AddScene(scene);
         return store;
+    }
+
+    /// <summary>A part's result, or the exception it threw, as it was thrown (a ContentException stays one).</summary>
+    private static T Result<T>(Task<T> part) => part.GetAwaiter().GetResult();
+
+    /// <summary>templates/**/*.json in ordinal order of their paths, each named by its path without ".json".</summary>
+    private static List<(string name, ObjectDef def)> ReadTemplates(string root)
+    {
+        var result = new List<(string, ObjectDef)>();
+        var templateDir = Path.Combine(root, "templates");
+        if (!Directory.Exists(templateDir)) return result;
+        var files = Directory.GetFiles(templateDir, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var name = Path.GetRelativePath(templateDir, file).Replace('\\', '/');
+            name = name[..^".json".Length];
+            result.Add((name, DefinitionParser.ParseTemplate(Rel(root, file), File.ReadAllText(file))));
+        }
+        return result;
+    }
+
+    /// <summary>The scenes scenes/build.json lists, in its order.</summary>
+    private static List<SceneDef> ReadScenes(string root)
+    {
+        var result = new List<SceneDef>();
+        var buildFile = Path.Combine(root, "scenes", "build.json");
+        if (!File.Exists(buildFile)) return result;
+        var build = DefinitionParser.ParseFile(Rel(root, buildFile), File.ReadAllText(buildFile));
+        if (build["scenes"] is not JsonArray list) throw new ContentException(Rel(root, buildFile), null, "scenes", "missing scene list");
+        foreach (var item in list)
+        {
+            var name = item is JsonValue v && v.TryGetValue(out string? n) ? n
+                : throw new ContentException(Rel(root, buildFile), null, "scenes", "scene names are strings");
+            var file = Path.Combine(root, "scenes", name + ".json");
+            if (!File.Exists(file)) throw new ContentException(Rel(root, buildFile), null, "scenes", $"scene file {name}.json is missing");
+            result.Add(DefinitionParser.ParseScene(Rel(root, file), File.ReadAllText(file)));
+        }
+        return result;
     }
 
     /// <summary>
@@ -148,7 +175,10 @@ public sealed class ContentStore
     {
         var done = new HashSet<string>(StringComparer.Ordinal);
         var chain = new List<string>();
-        foreach (var name in _templates.Keys.Order(StringComparer.Ordinal)) Visit(name);
+        var names = new string[_templates.Count];
+        _templates.Keys.CopyTo(names, 0);
+        Array.Sort(names, StringComparer.Ordinal);
+        foreach (var name in names) Visit(name);
 
         void Visit(string name)
         {
@@ -177,12 +207,15 @@ public sealed class ContentStore
     {
         var file = Path.Combine(root, "settings.json");
         if (!File.Exists(file)) return new EngineSettings();
-        var node = DefinitionParser.ParseFile("settings.json", File.ReadAllText(file));
+        // Read from the checked document itself: the reflecting serializer cost a third of the content's cold load.
+        using var doc = ContentJson.Document("settings.json", File.ReadAllText(file));
         PhysicsSettings physics;
         try
         {
-            physics = node["physics"] is JsonNode p
-                ? PhysicsSettings.FromJson(System.Text.Json.JsonSerializer.SerializeToElement(p))
+            var top = doc.RootElement;
+            if (top.ValueKind != JsonValueKind.Object) throw new InvalidOperationException("The node must be of type 'JsonObject'.");
+            physics = top.TryGetProperty("physics", out var p) && p.ValueKind != JsonValueKind.Null
+                ? PhysicsSettings.FromJson(p)
                 : new PhysicsSettings();
         }
         // A member of the wrong JSON kind (a string for a number) surfaces from the reader as InvalidOperationException.

@@ -25,21 +25,42 @@ internal static class FieldBinder
 
     /// <summary>
     /// What a field name means on a component type, looked up once per type and name and kept, so building a copy of a
-    /// template (a turret's rocket) looks nothing up. The runtime's own field setters are fast once warm; a compiled
-    /// setter per field cost more at the first load than all the lookups it saved.
+    /// template (a turret's rocket) looks nothing up. The build-time table (<see cref="ContentBindings"/>) answers
+    /// without reflection; reflection answers for a type or name it does not hold (a test's own component, a typo).
+    /// A setter compiled at run time per field cost more at the first load than all the lookups it saved.
     /// </summary>
-    private sealed record Member(string Name, Type? Type, FieldInfo? Field, PropertyInfo? Property, string? Problem)
+    private sealed record Member(string Name, Type? Type, FieldInfo? Field, PropertyInfo? Property, string? Problem,
+        ContentFieldSetter? Setter = null, int Slot = -1)
     {
         private static readonly ConcurrentDictionary<(Type, string), Member> Cache = new();
 
+        /// <summary>How many lookups reflection has answered since the process started (the tests keep content at none).</summary>
+        internal static int Reflected;
+
         public static Member Of(Type type, string field) => Cache.GetOrAdd((type, field), static k => Find(k.Item1, k.Item2));
 
-        public void Set(object component, object? value)
+        public void Set(Component component, object? value)
         {
-            if (Field is not null) Field.SetValue(component, value); else Property!.SetValue(component, value);
+            if (Setter is not null) Setter(component, Slot, value);
+            else if (Field is not null) Field.SetValue(component, value);
+            else Property!.SetValue(component, value);
         }
 
         private static Member Find(Type type, string name)
+        {
+            if (ContentBindings.Of(type) is { } table)
+            {
+                int slot = table.Find(name, out var fieldType);
+                var fieldName = $"{type.Name}.{name}";
+                if (slot >= 0)
+                    return fieldType is null ? new Member(fieldName, null, null, null, FixedProblem)
+                        : new Member(fieldName, fieldType, null, null, null, table.Set, slot);
+            }
+            Interlocked.Increment(ref Reflected);
+            return Reflecting(type, name);
+        }
+
+        public static Member Reflecting(Type type, string name)
         {
             var fieldName = $"{type.Name}.{name}";
             var field = type.GetField(name, Public);
@@ -52,9 +73,28 @@ internal static class FieldBinder
                 prop = null;
             }
             // A readonly field is the code's: a fixed rule of the game, never level data.
-            if (field is { IsInitOnly: true }) return new Member(fieldName, null, null, null, "is fixed by the game and cannot be set from content");
+            if (field is { IsInitOnly: true }) return new Member(fieldName, null, null, null, FixedProblem);
             return new Member(fieldName, field?.FieldType ?? prop!.PropertyType, field, prop, null);
         }
+
+        public const string FixedProblem = "is fixed by the game and cannot be set from content";
+    }
+
+    /// <summary>How many field lookups reflection has answered in this process (see <see cref="ContentBindings"/>).</summary>
+    internal static int ReflectedLookups => Volatile.Read(ref Member.Reflected);
+
+    /// <summary>What reflection alone makes of <paramref name="name"/> on <paramref name="type"/>: its type, or the problem.</summary>
+    internal static (Type? type, string? problem) Reflect(Type type, string name)
+    {
+        var m = Member.Reflecting(type, name);
+        return (m.Type, m.Problem);
+    }
+
+    /// <summary>What the build-time table makes of <paramref name="name"/>: null when it does not hold it.</summary>
+    internal static (Type? type, string? problem)? Tabled(Type type, string name)
+    {
+        if (ContentBindings.Of(type) is not { } table || table.Find(name, out var fieldType) < 0) return null;
+        return fieldType is null ? (null, Member.FixedProblem) : (fieldType, null);
     }
 
     private static FieldInfo? FindHookField(Type type, string name)
@@ -202,10 +242,16 @@ internal static class FieldBinder
     private static object Record(Ctx ctx, Type t, JsonNode node)
     {
         if (node is not JsonObject o) throw ctx.Error($"expected an object for {t.Name}");
-        var instance = Activator.CreateInstance(t)!;
+        var table = ContentBindings.Of(t);
+        var instance = table is not null ? table.Create() : Activator.CreateInstance(t)!;
         foreach (var (key, value) in o)
         {
             var sub = ctx with { Field = $"{ctx.Field}.{key}" };
+            if (table is not null && table.Find(key, out var tabled) is int slot and >= 0)
+            {
+                table.Set(instance, slot, Convert(sub, tabled!, value));
+                continue;
+            }
             var fi = t.GetField(key, Public);
             if (fi is null) fi = FindHookFieldAny(t, key);
             if (fi is null) throw sub.Error($"{t.Name} has no such field");
@@ -213,6 +259,9 @@ internal static class FieldBinder
         }
         return instance;
     }
+
+    /// <summary>The type of the field reflection finds for <paramref name="name"/> in a plain class content fills, or null.</summary>
+    internal static Type? ReflectRecordField(Type t, string name) => (t.GetField(name, Public) ?? FindHookFieldAny(t, name))?.FieldType;
 
     private static FieldInfo? FindHookFieldAny(Type t, string name)
     {
@@ -247,6 +296,21 @@ internal static class FieldBinder
     {
         // Overloads (SetConcentration(object) / SetConcentration(point)) are told apart by the argument they accept.
         ContentException? lastError = null;
+        if (ContentBindings.Of(component.GetType()) is { } table)
+        {
+            foreach (var op in table.Operations)
+            {
+                if (op.Name != methodName) continue;
+                if (arg is null && op.Parameter is null) return op.Bind(component, null);
+                if (arg is null || op.Parameter is null) continue;
+                object? value;
+                try { value = Convert(ctx, op.Parameter, arg); }
+                catch (ContentException e) { lastError = e; continue; }
+                return op.Bind(component, value);
+            }
+            if (lastError is not null) throw lastError;
+            throw NotBindable(ctx, component, methodName, arg);
+        }
         foreach (var m in component.GetType().GetMethods(Public))
         {
             if (m.Name != methodName || m.GetCustomAttribute<BindableAttribute>() is null) continue;
@@ -259,7 +323,23 @@ internal static class FieldBinder
             return Bind(component, m, ps[0].ParameterType, value);
         }
         if (lastError is not null) throw lastError;
-        throw ctx.Error($"{component.GetType().Name}.{methodName} is not a bindable operation with {(arg is null ? "no argument" : "one argument")}");
+        throw NotBindable(ctx, component, methodName, arg);
+    }
+
+    private static ContentException NotBindable(Ctx ctx, Component component, string methodName, JsonNode? arg) =>
+        ctx.Error($"{component.GetType().Name}.{methodName} is not a bindable operation with {(arg is null ? "no argument" : "one argument")}");
+
+    /// <summary>The bindable operations reflection finds on <paramref name="type"/>, in its order: name and parameter type.</summary>
+    internal static List<(string name, Type? parameter)> ReflectOperations(Type type)
+    {
+        var result = new List<(string, Type?)>();
+        foreach (var m in type.GetMethods(Public))
+        {
+            if (m.GetCustomAttribute<BindableAttribute>() is null) continue;
+            var ps = m.GetParameters();
+            if (ps.Length <= 1) result.Add((m.Name, ps.Length == 0 ? null : ps[0].ParameterType));
+        }
+        return result;
     }
 
     private static Action Bind(Component component, MethodInfo m, Type pt, object? value)

@@ -141,7 +141,7 @@ internal static class ObjectFactory
     {
         var type = world.Content.Components.Find(cd.Type)
             ?? throw new ContentException(file, obj.transform.Path, cd.Type, "unknown component type");
-        var component = (Component)Activator.CreateInstance(type)!;
+        var component = (Component)(ContentBindings.Of(type)?.Create() ?? Activator.CreateInstance(type)!);
         world.AddComponent(obj, component, runAwake: false);
         batch.Created.Add(component);
         foreach (var (field, value) in cd.Fields) batch.Fields.Add(new PendingField(component, field, value, file, scope));

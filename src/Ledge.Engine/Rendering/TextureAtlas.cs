@@ -7,7 +7,7 @@ internal static class TextureAtlas
     public const int Padding = 1;
 
     /// <summary>
-    /// Shelf packing, tallest first: uploads each page and sets every sprite's <see cref="Sprite.Texture"/> and
+    /// Shelf packing, tallest first: uploads each page (pageSize wide, the last one only as tall as it is filled) and sets every sprite's <see cref="Sprite.Texture"/> and
     /// <see cref="Sprite.Source"/>. A sprite larger than a page gets a page of its own. Returns the page ids.
     /// </summary>
     public static IReadOnlyList<int> Pack(IReadOnlyList<Sprite> sprites, IRenderBackend backend, int pageSize = DefaultPageSize)
@@ -25,7 +25,11 @@ internal static class TextureAtlas
         void Flush()
         {
             if (placed.Count == 0) return;
-            int id = backend.CreateTexture(pageSize, pageSize, pixels);
+            // The last page is cut to the rows in use (a power of two): the game's art fills a fifth of one page,
+            // and converting and uploading the empty rest was most of the window's start-up.
+            int height = pageSize;
+            while (height / 2 >= y + shelf + Padding && height / 2 >= Padding) height /= 2;
+            int id = backend.CreateTexture(pageSize, height, pixels.AsSpan(0, pageSize * height));
             foreach (var s in placed) s.Texture = id;
             pages.Add(id);
             placed.Clear();

@@ -17,6 +17,10 @@ public class AtlasAndTextTests
 
         var page = Assert.Single(backend.Textures);
         Assert.Equal(2048, page.Width);
+        // Cut to the rows in use, a power of two: every sprite and its padding inside, nothing to spare below.
+        Assert.Equal(page.Width * page.Height, page.Pixels.Length);
+        int bottom = sprites.Max(s => s.Source.Y + s.Source.Height) + TextureAtlas.Padding;
+        Assert.True(page.Height >= bottom && page.Height / 2 < bottom && (page.Height & (page.Height - 1)) == 0, $"page height {page.Height} for rows up to {bottom}");
         foreach (var a in sprites)
         {
             Assert.Equal(0, a.Texture);
@@ -44,6 +48,7 @@ public class AtlasAndTextTests
         var pages = TextureAtlas.Pack(sprites, backend, pageSize: 64);
         Assert.Equal(5, pages.Count);
         Assert.Equal(pages.Count, backend.Textures.Count);
+        Assert.All(backend.Textures, t => Assert.Equal((64, 64), (t.Width, t.Height)));
     }
 
     private static PixelFont Font()

@@ -53,6 +53,36 @@ public class BrokenContentTests
         Assert.Contains(says, fault);
     }
 
+    // The parts of the content are read side by side; the fault named is still the first one reading them one by
+    // one would meet (settings, art, animations, sound, templates, scenes).
+    [Theory]
+    [InlineData("settings.json", "anim/light.json", "templates/light.json", "scenes/build.json")]
+    [InlineData("anim/light.json", "templates/light.json", "scenes/build.json")]
+    [InlineData("templates/light.json", "scenes/build.json")]
+    public void With_several_files_broken_the_first_in_loading_order_is_named(params string[] files)
+    {
+        using var scratch = new Scratch();
+        CopyContent(ContentPaths.Root, scratch.Path);
+        foreach (var file in files)
+        {
+            var (find, replace) = Breaks[file];
+            var path = Path.Combine(scratch.Path, file);
+            var text = File.ReadAllText(path);
+            int at = text.IndexOf(find, StringComparison.Ordinal);
+            File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        }
+
+        Assert.StartsWith(files[0] + ":", ContentCheck.Run(scratch.Path));
+    }
+
+    private static readonly Dictionary<string, (string find, string replace)> Breaks = new()
+    {
+        ["settings.json"] = ("\"gravity\": [0, -9.81]", "\"gravity\": [0, -1e39]"),
+        ["anim/light.json"] = ("{", "{ \"defaultState\": \"x\", \"defaultState\": \"y\","),
+        ["templates/light.json"] = ("\"name\": \"Light\",", "\"name\": 7,"),
+        ["scenes/build.json"] = ("\"menu\"", "5"),
+    };
+
     [Fact]
     public void Templates_that_copy_each_other_are_refused_with_the_chain_named()
     {
