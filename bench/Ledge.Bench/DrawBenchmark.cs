@@ -11,7 +11,8 @@ namespace Ledge.Bench;
 /// level: µs per build, the 99th percentile, bytes per build, commands per frame, gen-0 collections, and a hash of every
 /// measured frame's commands (texture, source, centre, size, rotation, tint, flips, mask; masks; camera) to tell that a
 /// change left the picture as it was. Options: `--level N`, `--frames N`, `--types` (what the builds allocate, sampled),
-/// `--hashes FILE` (one line per measured frame, to find the first frame that differs).
+/// `--hashes FILE` (one line per measured frame: level, pass, frame, commands, hash and bytes, to find the first frame
+/// that differs or allocates).
 /// </summary>
 public static class DrawBenchmark
 {
@@ -114,7 +115,7 @@ public static class DrawBenchmark
                 screen += frame.Screen.Count;
                 ulong h = Hash(frame);
                 levelHash = Fnv.Add(levelHash, h);
-                hashOut?.WriteLine($"{level} {pass} {input.FramesPlayed} {frame.World.Count} {frame.Screen.Count} {h:x16}");
+                hashOut?.WriteLine($"{level} {pass} {input.FramesPlayed} {frame.World.Count} {frame.Screen.Count} {h:x16} {b1 - b0}");
             }
         }
         sampler?.Dispose();

@@ -41,6 +41,14 @@ public sealed class TileGrid : Renderer, ITileCells
     private short[] _drawn = [];
     private int _drawnWidth, _drawnHeight, _left, _down;
 
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        // Picking every cell's sprite allocates: do it as the level loads, hidden grids too, not at the first
+        // drawing in play (a grid shown later, like a ladder that appears). Headless, nothing is ever drawn.
+        if (World.Rendering.Backend is not null) Resolve(World.Rendering);
+    }
+
     /// <summary>Cells across.</summary>
     public int width { get { EnsureParsed(); return _width; } }
     /// <summary>Cells up.</summary>
