@@ -121,6 +121,9 @@ public sealed partial class World
 
     internal long NextSequence() => ++_sequence;
 
+    /// <summary>The last sequence handed out: it moves whenever an object or a component is made.</summary>
+    internal long LastSequence => _sequence;
+
     /// <summary>The clock of transform changes (<see cref="Transform.Stamp"/>).</summary>
     internal long TransformClock;
 
