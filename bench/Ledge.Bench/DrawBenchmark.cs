@@ -47,10 +47,12 @@ public static class DrawBenchmark
             first.World.Rendering.AttachBackend(backend);
             var pages = first.World.Rendering;
 
-            // Warm the JIT up on throwaway passes of the longest recording, for at least 1.5 s.
-            var warm = runs.SelectMany(g => g).OrderByDescending(r => r.Frames.Count).First();
+            // Warm the JIT up on throwaway passes of every level (each draws things of its own), for at least 1.5 s.
             var warmFor = Stopwatch.StartNew();
-            while (warmFor.Elapsed.TotalSeconds < 1.5) MeasureLevel(warm.StartScene, [warm], 1, content, root, data, pages, backend, null, null);
+            do
+            {
+                foreach (var level in runs) MeasureLevel(level.Key, [level.First()], 600, content, root, data, pages, backend, null, null);
+            } while (warmFor.Elapsed.TotalSeconds < 1.5);
 
             output.WriteLine("level  frames   us/frame   p99 us   B/frame  gen0  commands  (world, screen)  hash");
             foreach (var level in runs)
