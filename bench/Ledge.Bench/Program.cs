@@ -7,6 +7,7 @@ if (which == "census") { Census.Run(Console.Out, rest.Length > 0 ? int.Parse(res
 if (which == "trajectories") return TrajectoryPrints.Run(Console.Out, rest);
 if (which is "save" or "all") SaveBenchmark.Run(Console.Out);
 if (which is "frames" or "all") FrameBenchmark.Run(Console.Out, rest);
+if (which is "draw") DrawBenchmark.Run(Console.Out, rest);
 if (which is "menu" or "all") MenuBenchmark.Run(Console.Out);
 if (which is "audio" or "all") AudioBenchmark.Run(Console.Out);
 if (which is "fullrun" or "all") FullRunBenchmark.Run(Console.Out);

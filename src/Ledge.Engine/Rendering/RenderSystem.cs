@@ -140,6 +140,37 @@ public sealed class RenderSystem
         return Vector2.Zero;
     }
 
+    /// <summary>Where a renderer found its nearest rigid body, kept until an object or component is made or something is reparented.</summary>
+    internal struct NearestBody
+    {
+        public long Hierarchy, Sequence;
+        public RigidBody? Body;
+        public bool Valid;
+    }
+
+    /// <summary>
+    /// <see cref="DrawOffset(Transform)"/> with the search up the parents kept in <paramref name="near"/>: until a
+    /// component is added or the hierarchy changes, the first body up the chain can only die, never be replaced by
+    /// a nearer one; a body found switched off or gone takes the full search, as before.
+    /// </summary>
+    internal Vector2 DrawOffset(Transform t, ref NearestBody near)
+    {
+        if (!near.Valid || near.Hierarchy != _world.HierarchyClock || near.Sequence != _world.LastSequence)
+        {
+            near.Body = null;
+            for (var at = t; at is not null && near.Body is null; at = at.parent) near.Body = at.gameObject.GetComponent<RigidBody>();
+            near.Hierarchy = _world.HierarchyClock;
+            near.Sequence = _world.LastSequence;
+            near.Valid = true;
+        }
+        var body = near.Body;
+        if (body is null) return Vector2.Zero;
+        if (!body.isActiveAndEnabled) return DrawOffset(t);
+        if (body.TryGetInterpolatedPosition(_world.Time.fixedAlpha, out var drawn))
+            return (drawn - body.transform.position).XY();
+        return Vector2.Zero;
+    }
+
     internal int MaskIndex(SpriteRenderer r, DrawList list)
     {
         if (r.maskInteraction == SpriteMaskInteraction.None) return -1;
@@ -154,7 +185,9 @@ public sealed class RenderSystem
 
     internal void Register(Renderer r)
     {
-        if (!_renderers.Contains(r)) _renderers.Add(r);
+        if (_renderers.Contains(r)) return;
+        _renderers.Add(r);
+        _unsorted = true;
     }
 
     internal void Unregister(Renderer r) => _renderers.Remove(r);
@@ -169,10 +202,18 @@ public sealed class RenderSystem
 
     internal void Unregister(Camera c) => _cameras.Remove(c);
 
+    private bool _unsorted;
+
     private void SortRenderers()
     {
-        // Insertion sort: stable, allocation-free and linear when little changed since the last frame.
+        // Sorted already unless a renderer came in or one's order changed (removing one keeps the order).
         var list = _renderers;
+        bool changed = _unsorted;
+        for (int i = 0; i < list.Count && !changed; i++) changed = list[i].sortingOrder != list[i].SortedAs;
+        if (!changed) return;
+        _unsorted = false;
+        for (int i = 0; i < list.Count; i++) list[i].SortedAs = list[i].sortingOrder;
+        // Insertion sort: stable, allocation-free and linear when little changed since the last frame.
         for (int i = 1; i < list.Count; i++)
         {
             var item = list[i];

@@ -19,4 +19,7 @@ public abstract class Renderer : Component
     internal abstract void Emit(RenderSystem rendering, DrawList list);
 
     internal long Order => Sequence;
+
+    /// <summary>The <see cref="sortingOrder"/> the renderers were last sorted by.</summary>
+    internal int SortedAs;
 }

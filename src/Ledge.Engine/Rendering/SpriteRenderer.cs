@@ -58,15 +58,28 @@ public sealed class SpriteRenderer : Renderer, IColored, ISpriteTarget
     private float _rotation;
     private bool _fx, _fy;
     private int _mask;
+    // The transform's world values as last read, and the clock they were read at: most sprites never move.
+    private long _readAt = -1;
+    private Vector2 _position;
+    private float _worldRotation;
+    private Vector3 _lossy;
+    private RenderSystem.NearestBody _body;
 
     internal override void Emit(RenderSystem rendering, DrawList list)
     {
         var s = sprite;
         if (s is null) return;
         var t = transform;
-        var lossy = t.lossyScale;
-        _origin = t.position.XY() + rendering.DrawOffset(t);
-        _rotation = t.rotationZ;
+        if (_readAt < 0 || t.ChangedSince(_readAt))
+        {
+            _readAt = World.TransformClock;
+            _lossy = t.lossyScale;
+            _position = t.position.XY();
+            _worldRotation = t.rotationZ;
+        }
+        var lossy = _lossy;
+        _origin = _position + rendering.DrawOffset(t, ref _body);
+        _rotation = _worldRotation;
         _scale = new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
         _fx = flipX ^ (lossy.X < 0);
         _fy = flipY ^ (lossy.Y < 0);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Ledge.Engine;
@@ -37,9 +38,18 @@ public sealed class TileGrid : Renderer, ITileCells
     private int _resolvedVersion = -1;
     private Sprite?[] _cellSprite = [];
     private Sprite?[] _cellOverlay = []; // four per cell: ne, nw, se, sw
+    private byte[] _cellCorners = []; // which of the four overlays a cell has, so most cells skip them
     // The drawn cells: the grid's own with the extension around it, the own cell (0, 0) at (_left, _down).
     private short[] _drawn = [];
     private int _drawnWidth, _drawnHeight, _left, _down;
+
+    /// <inheritdoc/>
+    protected override void Awake()
+    {
+        // Picking every cell's sprite allocates: do it as the level loads, hidden grids too, not at the first
+        // drawing in play (a grid shown later, like a ladder that appears). Headless, nothing is ever drawn.
+        if (World.Rendering.Backend is not null) Resolve(World.Rendering);
+    }
 
     /// <summary>Cells across.</summary>
     public int width { get { EnsureParsed(); return _width; } }
@@ -222,6 +232,7 @@ public sealed class TileGrid : Renderer, ITileCells
         int n = _drawnWidth * _drawnHeight;
         _cellSprite = new Sprite?[n];
         _cellOverlay = new Sprite?[n * 4];
+        _cellCorners = new byte[n];
         var choices = new Dictionary<(int, int), Sprite[]>();
         var inner = new Sprite?[_tilesets.Length * 4];
         for (int t = 0; t < _tilesets.Length; t++)
@@ -243,7 +254,11 @@ public sealed class TileGrid : Renderer, ITileCells
             if (options.Length > 0) _cellSprite[i] = options[(int)(CellHash(x - _left, y - _down) % (uint)options.Length)];
             int corners = InnerCorners(_drawn, _drawnWidth, _drawnHeight, x, y, ts, mask);
             for (int k = 0; k < 4; k++)
-                if ((corners & (1 << k)) != 0) _cellOverlay[i * 4 + k] = inner[ts * 4 + k];
+                if ((corners & (1 << k)) != 0 && inner[ts * 4 + k] is { } o)
+                {
+                    _cellOverlay[i * 4 + k] = o;
+                    _cellCorners[i] |= (byte)(1 << k);
+                }
         }
         _resolvedFor = rendering;
         _resolvedVersion = rendering.ArtVersion;
@@ -285,29 +300,41 @@ public sealed class TileGrid : Renderer, ITileCells
         int x1 = Math.Min(_drawnWidth - 1, (int)MathF.Floor(c.X + hw - origin.X));
         int y0 = Math.Max(0, (int)MathF.Floor(c.Y - hh - origin.Y));
         int y1 = Math.Min(_drawnHeight - 1, (int)MathF.Floor(c.Y + hh - origin.Y));
+        if (x1 < x0 || y1 < y0) return;
+        // Each row is written in place into room for the most it can draw (a sprite and four corners a cell); the
+        // count is then set back to what was written, so the list grows only by what is drawn.
+        var world = list.World;
+        int n = world.Count, most = (x1 - x0 + 1) * 5;
+        var tint = color;
         for (int y = y0; y <= y1; y++)
-        for (int x = x0; x <= x1; x++)
         {
-            int i = y * _drawnWidth + x;
-            var centre = new Vector2(origin.X + x + 0.5f, origin.Y + y + 0.5f);
-            var s = _cellSprite[i];
-            if (s is not null) Add(list, s, centre);
-            for (int k = 0; k < 4; k++)
+            CollectionsMarshal.SetCount(world, n + most);
+            var commands = CollectionsMarshal.AsSpan(world);
+            for (int x = x0; x <= x1; x++)
             {
-                var o = _cellOverlay[i * 4 + k];
-                if (o is not null) Add(list, o, centre);
+                int i = y * _drawnWidth + x;
+                var centre = new Vector2(origin.X + x + 0.5f, origin.Y + y + 0.5f);
+                var s = _cellSprite[i];
+                if (s is not null) Put(ref commands[n++], s, centre, tint);
+                int corners = _cellCorners[i];
+                if (corners == 0) continue;
+                for (int k = 0; k < 4; k++)
+                    if ((corners & (1 << k)) != 0) Put(ref commands[n++], _cellOverlay[i * 4 + k]!, centre, tint);
             }
+            CollectionsMarshal.SetCount(world, n);
         }
     }
 
-    private void Add(DrawList list, Sprite s, Vector2 centre) =>
-        list.World.Add(new DrawCommand
-        {
-            Texture = s.Texture,
-            Source = s.Source,
-            Center = centre,
-            Size = s.WorldSize,
-            Tint = color,
-            Mask = -1,
-        });
+    private static void Put(ref DrawCommand c, Sprite s, Vector2 centre, Color tint)
+    {
+        c.Texture = s.Texture;
+        c.Source = s.Source;
+        c.Center = centre;
+        c.Size = s.WorldSize;
+        c.Rotation = 0;
+        c.Tint = tint;
+        c.FlipX = false;
+        c.FlipY = false;
+        c.Mask = -1;
+    }
 }

@@ -75,4 +75,27 @@ public class RenderSystemTests
         public int ScreenOrder => 0;
         public void DrawScreen(DrawList list) => list.Screen.Add(new DrawCommand { Center = new Vector2(960, 540), Mask = -1 });
     }
+
+    [Fact]
+    public void Renderers_are_drawn_again_in_order_after_one_changes_its_order_or_comes_back()
+    {
+        var f = new RenderFixture();
+        var s = f.AddSprite("s");
+        var a = f.SpriteAt("A", new Vector2(-2, 0), s);
+        var b = f.SpriteAt("B", new Vector2(0, 0), s);
+        var c = f.SpriteAt("C", new Vector2(2, 0), s);
+        float[] Order() => f.Build().Select(x => x.Center.X).ToArray();
+
+        Assert.Equal([-2f, 0f, 2f], Order());
+        a.sortingOrder = 5; // changed after the list was sorted
+        Assert.Equal([0f, 2f, -2f], Order());
+        a.sortingOrder = 0;
+        Assert.Equal([-2f, 0f, 2f], Order()); // ties in creation order again
+        b.enabled = false;
+        Assert.Equal([-2f, 2f], Order());
+        b.enabled = true; // comes in at the end of the list, drawn in its place
+        Assert.Equal([-2f, 0f, 2f], Order());
+        c.sortingOrder = -1;
+        Assert.Equal([2f, -2f, 0f], Order());
+    }
 }

@@ -225,4 +225,37 @@ public class SpriteRendererTests
         r.size = new Vector2(0, 3);
         Assert.Empty(f.Build());
     }
+
+    [Fact]
+    public void A_sprite_drawn_again_follows_its_parent_moving_a_body_added_above_it_and_that_body_switched_off()
+    {
+        var f = new Ledge.Engine.Tests.Physics.PhysicsFixture();
+        f.World.CreateObject("Camera").AddComponent<Camera>();
+        var parent = f.Box("Parent", Vector2.Zero, Vector2.One);
+        var child = f.World.CreateObject("Child", parent.transform);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        child.AddComponent<SpriteRenderer>().sprite = RenderFixture.Solid("s", 16, 16);
+        var list = new DrawList();
+        Vector2 Drawn()
+        {
+            f.World.Rendering.Build(list);
+            return Assert.Single(list.World).Center;
+        }
+
+        Near(new Vector2(1, 0), Drawn());
+        parent.transform.position = new Vector3(2, 1, 0);
+        Near(new Vector2(3, 1), Drawn());
+
+        var rb = parent.AddComponent<RigidBody>();
+        rb.gravityScale = 0;
+        rb.velocity = new Vector2(10, 0);
+        f.Steps(3);
+        f.World.Step(GameTime.FixedStep * 0.5f); // half a step since the last one: drawn between the last two
+        Assert.True(rb.TryGetInterpolatedPosition(f.World.Time.fixedAlpha, out var between));
+        Assert.NotEqual(parent.transform.position.X, between.X);
+        Near(new Vector2(between.X + 1, between.Y), Drawn());
+
+        rb.enabled = false;
+        Near(parent.transform.position.XY() + new Vector2(1, 0), Drawn());
+    }
 }
