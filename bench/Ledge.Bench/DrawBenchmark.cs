@@ -122,12 +122,9 @@ public static class DrawBenchmark
         }
         sampler?.Dispose();
         sampler?.Report(types!);
-        ticks.Sort();
-        double us = 1e6 / Stopwatch.Frequency;
-        double total = 0;
-        foreach (var t in ticks) total += t;
+        var (mean, p99) = FrameBenchmark.MeanAndP99(ticks);
         int n = ticks.Count;
-        return new LevelFigures(n, total * us / n, ticks[(int)(n * 0.99)] * us, bytes / (double)n, gen0, world / (double)n, screen / (double)n, levelHash);
+        return new LevelFigures(n, mean, p99, bytes / (double)n, gen0, world / (double)n, screen / (double)n, levelHash);
     }
 
     private static ulong Hash(DrawList frame)

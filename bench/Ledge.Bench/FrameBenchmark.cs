@@ -133,12 +133,20 @@ public static class FrameBenchmark
         }
         sampler?.Dispose();
         sampler?.Report(types!);
+        var (mean, p99) = MeanAndP99(ticks);
+        double us = 1e6 / Stopwatch.Frequency;
+        return new LevelFigures(ticks.Count, mean, p99, bytes / (double)ticks.Count, gen0,
+            stepTicks * us / Math.Max(1, steps), inAether * us / Math.Max(1, steps), clones == 0 ? double.NaN : aetherUs / clones);
+    }
+
+    /// <summary>The mean and the 99th percentile of frame times given in stopwatch ticks, in microseconds (sorts them).</summary>
+    internal static (double MeanUs, double P99Us) MeanAndP99(List<long> ticks)
+    {
         ticks.Sort();
         double us = 1e6 / Stopwatch.Frequency;
         double total = 0;
         foreach (var t in ticks) total += t;
-        return new LevelFigures(ticks.Count, total * us / ticks.Count, ticks[(int)(ticks.Count * 0.99)] * us, bytes / (double)ticks.Count, gen0,
-            stepTicks * us / Math.Max(1, steps), inAether * us / Math.Max(1, steps), clones == 0 ? double.NaN : aetherUs / clones);
+        return (total * us / ticks.Count, ticks[(int)(ticks.Count * 0.99)] * us);
     }
 
     /// <summary>The number of the frame in which a recording's run leaves <paramref name="level"/>.</summary>
