@@ -1,6 +1,7 @@
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using System.Runtime.CompilerServices;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -11,8 +12,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Rays longer than this are cut here (world units): Aether needs finite end points.</summary>
     private const float MaxRayDistance = 10000f;
 
-    private readonly RayCastReportFixtureDelegate _rayCallback;
-    private readonly QueryReportFixtureDelegate _queryCallback;
+    // The broadphase is asked directly, through callbacks made once: Aether's own world queries pass every leaf through
+    // a wrapper, and cast the ray against the shape of every leaf before our filter could refuse it.
+    private readonly IBroadPhase _broadPhase;
+    private readonly BroadPhaseRayCastCallback _rayCallback;
+    private readonly BroadPhaseQueryCallback _queryCallback;
     private int _queryMask;
     private Vector2 _queryCenter;
     private float _queryRadius;
@@ -25,6 +29,7 @@ public sealed partial class PhysicsWorld
     /// The solid collider on a layer of <paramref name="layerMask"/> that overlaps the circle (world units),
     /// including one that contains it entirely; the earliest created when several do. Triggers are ignored.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Collider? OverlapCircle(Vector2 center, float radius, int layerMask)
     {
         if (_dirty) Sync();
@@ -34,14 +39,16 @@ public sealed partial class PhysicsWorld
         _queryBest = null;
         var box = new AABB(new AVec(center.X - _queryRadius, center.Y - _queryRadius),
                            new AVec(center.X + _queryRadius, center.Y + _queryRadius));
-        _aether.QueryAABB(_queryCallback, ref box);
+        _broadPhase.Query(_queryCallback, ref box);
         var found = _queryBest;
         _queryBest = null;
         return found;
     }
 
-    private bool OnQueryFixture(Fixture f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool OnQueryLeaf(int proxyId)
     {
+        var f = _broadPhase.GetProxy(proxyId).Fixture;
         if (!Accepts(f, _queryMask)) return true;
         var c = (Collider)f.Tag;
         if (_queryBest is not null && _queryBest.CreationOrder <= c.CreationOrder) return true;
@@ -50,15 +57,21 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Distance from a point to a fixture's filled shape; 0 inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float DistanceToShape(Fixture f, Vector2 worldPoint)
     {
         var body = f.Body;
         var bp = body.Position;
         float rot = body.Rotation;
-        // Into the body's frame.
+        // Into the body's frame. Unturned (nearly every body here), the turn by cos 0 = 1 and sin -0 = -0 gives the
+        // same point, a zero's sign aside, which no distance below can tell.
         var d = new Vector2(worldPoint.X - bp.X, worldPoint.Y - bp.Y);
-        float cs = MathF.Cos(-rot), sn = MathF.Sin(-rot);
-        var p = new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs);
+        var p = d;
+        if (rot != 0f)
+        {
+            float cs = MathF.Cos(-rot), sn = MathF.Sin(-rot);
+            p = new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs);
+        }
         switch (f.Shape)
         {
             case CircleShape circle:
@@ -103,6 +116,7 @@ public sealed partial class PhysicsWorld
     /// The nearest solid collider on a layer of <paramref name="layerMask"/> along the ray, up to
     /// <paramref name="distance"/> world units. A direction of zero length hits nothing. Triggers are ignored.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public RaycastHit Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
         var dir = VectorMath.Normalized(direction);
@@ -113,7 +127,8 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _rayFixture = null;
         _rayFraction = float.MaxValue;
-        _aether.RayCast(_rayCallback, new AVec(origin.X, origin.Y), new AVec(end.X, end.Y));
+        var input = new RayCastInput { MaxFraction = 1f, Point1 = new AVec(origin.X, origin.Y), Point2 = new AVec(end.X, end.Y) };
+        _broadPhase.RayCast(_rayCallback, ref input);
         var f = _rayFixture;
         _rayFixture = null;
         if (f is null) return default;
@@ -121,9 +136,24 @@ public sealed partial class PhysicsWorld
             new Vector2(_rayNormal.X, _rayNormal.Y), _rayFraction * len);
     }
 
+    /// <summary>
+    /// One leaf the ray's box meets: what Aether's world ray cast does for it, with the filter first. A refused fixture
+    /// told the tree -1 there too (look past it), so casting against its shape changed nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float OnRayLeaf(ref RayCastInput input, int proxyId)
+    {
+        var proxy = _broadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        if (!Accepts(f, _queryMask)) return -1f; // look past it
+        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
+        var point = (1.0f - fraction) * input.Point1 + fraction * input.Point2;
+        return OnRayHit(f, point, output.Normal, fraction);
+    }
+
     private float OnRayHit(Fixture f, AVec point, AVec normal, float fraction)
     {
-        if (!Accepts(f, _queryMask)) return -1f; // look past it
         // Equal distance: the earlier collider wins, whatever order the tree reports them in.
         if (fraction < _rayFraction || (fraction == _rayFraction && _rayFixture is not null &&
             ((Collider)f.Tag).CreationOrder < ((Collider)_rayFixture.Tag).CreationOrder))
@@ -136,6 +166,7 @@ public sealed partial class PhysicsWorld
         return fraction; // clip the ray to the nearest so far
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Accepts(Fixture f, int layerMask)
     {
         if (f.Tag is not Collider { AppliedTrigger: false }) return false;

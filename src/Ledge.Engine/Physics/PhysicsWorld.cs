@@ -48,8 +48,9 @@ public sealed partial class PhysicsWorld
         _aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _aether.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _aether.ContactManager.PreSolve = OnPreSolve;
-        _rayCallback = OnRayHit;
-        _queryCallback = OnQueryFixture;
+        _broadPhase = _aether.ContactManager.BroadPhase;
+        _rayCallback = OnRayLeaf;
+        _queryCallback = OnQueryLeaf;
         FillPairPool();
         FillContactPool();
     }
@@ -168,6 +169,9 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         _colliders.Add(c);
+        // Room for every collider shown at once, made as the level loads: growing it in a sync allocated in play
+        // (a storm cloud's bolt shown from its pool took the list past 128).
+        _shown.EnsureCapacity(_colliders.Capacity);
         _dirty = true;
     }
 
