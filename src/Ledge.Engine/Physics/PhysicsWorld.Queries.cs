@@ -12,6 +12,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Rays longer than this are cut here (world units): Aether needs finite end points.</summary>
     private const float MaxRayDistance = 10000f;
 
+    /// <summary>
+    /// Up to this many colliders a ray looks at each one's fixtures instead of walking Aether's tree: the levels with
+    /// rays hold 24–48, and a plain loop over them costs less than the tree's walk (several times less while Aether's
+    /// code still runs unoptimised, as it does for a level's first seconds).
+    /// </summary>
+    internal const int RayScanLimit = 64;
+
+    /// <summary>Room around a fixture's bounds for rounding: a ray that could touch the shape is never passed over.</summary>
+    private const float RayBoundsMargin = 0.05f;
+
     // The broadphase is asked directly, through callbacks made once: Aether's own world queries pass every leaf through
     // a wrapper, and cast the ray against the shape of every leaf before our filter could refuse it.
     private readonly IBroadPhase _broadPhase;
@@ -128,7 +138,8 @@ public sealed partial class PhysicsWorld
         _rayFixture = null;
         _rayFraction = float.MaxValue;
         var input = new RayCastInput { MaxFraction = 1f, Point1 = new AVec(origin.X, origin.Y), Point2 = new AVec(end.X, end.Y) };
-        _broadPhase.RayCast(_rayCallback, ref input);
+        if (_colliders.Count <= RayScanLimit) RayOverColliders(ref input);
+        else _broadPhase.RayCast(_rayCallback, ref input);
         var f = _rayFixture;
         _rayFixture = null;
         if (f is null) return default;
@@ -150,6 +161,51 @@ public sealed partial class PhysicsWorld
         float fraction = output.Fraction;
         var point = (1.0f - fraction) * input.Point1 + fraction * input.Point2;
         return OnRayHit(f, point, output.Normal, fraction);
+    }
+
+    /// <summary>
+    /// The same answer as the tree's walk: each accepted fixture whose bounds the ray meets is cast against in full, and
+    /// the nearest hit wins, the earlier collider at equal distance. The nearest hit is the same whatever the order, as
+    /// a shape's fraction does not depend on how far the ray had been clipped when it was tried.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RayOverColliders(ref RayCastInput input)
+    {
+        var p1 = input.Point1;
+        var p2 = input.Point2;
+        float minX = MathF.Min(p1.X, p2.X) - RayBoundsMargin, maxX = MathF.Max(p1.X, p2.X) + RayBoundsMargin;
+        float minY = MathF.Min(p1.Y, p2.Y) - RayBoundsMargin, maxY = MathF.Max(p1.Y, p2.Y) + RayBoundsMargin;
+        // The line's normal, for the separating axis of a box and the segment.
+        float nx = p1.Y - p2.Y, ny = p2.X - p1.X;
+        float nlen = MathF.Sqrt(nx * nx + ny * ny);
+        nx /= nlen;
+        ny /= nlen;
+        float anx = MathF.Abs(nx), any = MathF.Abs(ny);
+        var colliders = _colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var fixtures = colliders[i].Fixtures;
+            for (int j = 0; j < fixtures.Count; j++)
+            {
+                var f = fixtures[j];
+                if (!Accepts(f, _queryMask)) continue;
+                var proxies = f.Proxies;
+                for (int k = 0; k < f.ProxyCount; k++)
+                {
+                    // The tree's own (fat) bounds: a fixture's copy of its bounds is not kept up to date as its body moves.
+                    _broadPhase.GetFatAABB(proxies[k].ProxyId, out var b);
+                    if (b.LowerBound.X > maxX || b.UpperBound.X < minX || b.LowerBound.Y > maxY || b.UpperBound.Y < minY) continue;
+                    float cx = (b.LowerBound.X + b.UpperBound.X) * 0.5f, cy = (b.LowerBound.Y + b.UpperBound.Y) * 0.5f;
+                    float hx = (b.UpperBound.X - b.LowerBound.X) * 0.5f + RayBoundsMargin;
+                    float hy = (b.UpperBound.Y - b.LowerBound.Y) * 0.5f + RayBoundsMargin;
+                    if (MathF.Abs(nx * (p1.X - cx) + ny * (p1.Y - cy)) > anx * hx + any * hy) continue;
+                    if (!f.RayCast(out var output, ref input, proxies[k].ChildIndex)) continue;
+                    float fraction = output.Fraction;
+                    var point = (1.0f - fraction) * input.Point1 + fraction * input.Point2;
+                    OnRayHit(f, point, output.Normal, fraction);
+                }
+            }
+        }
     }
 
     private float OnRayHit(Fixture f, AVec point, AVec normal, float fraction)
