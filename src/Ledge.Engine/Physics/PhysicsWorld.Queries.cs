@@ -14,8 +14,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Up to this many colliders a ray looks at each one's fixtures instead of walking Aether's tree: the levels with
-    /// rays hold 24–48, and a plain loop over them costs less than the tree's walk (several times less while Aether's
-    /// code still runs unoptimised, as it does for a level's first seconds).
+    /// rays hold 24–48, and a plain loop over them costs less than the tree's walk of a long ray (several times less
+    /// while Aether's code still runs unoptimised, as it does for a level's first seconds). A probe circle's small box
+    /// is answered faster by the tree.
     /// </summary>
     internal const int RayScanLimit = 64;
 
@@ -68,7 +69,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Distance from a point to a fixture's filled shape; 0 inside.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float DistanceToShape(Fixture f, Vector2 worldPoint)
+    internal static float DistanceToShape(Fixture f, Vector2 worldPoint)
     {
         var body = f.Body;
         var bp = body.Position;

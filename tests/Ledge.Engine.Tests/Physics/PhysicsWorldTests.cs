@@ -542,10 +542,24 @@ public sealed class PhysicsWorldTests
         return best is null ? default : new RaycastHit((Collider)best.Tag, new Vector2(point.X, point.Y), new Vector2(normal.X, normal.Y), nearest * len);
     }
 
+    /// <summary>What the overlap test answers for the fixtures Aether's own world query reports.</summary>
+    private static Collider? AetherOverlap(PhysicsWorld physics, Vector2 center, float radius, int mask)
+    {
+        Collider? best = null;
+        var box = new nkast.Aether.Physics2D.Collision.AABB(new(center.X - radius, center.Y - radius), new(center.X + radius, center.Y + radius));
+        physics.Aether.QueryAABB(fx =>
+        {
+            if (fx.Tag is Collider { AppliedTrigger: false } c && fx.Body.Enabled && (unchecked((int)fx.CollisionCategories) & mask) != 0 &&
+                (best is null || c.CreationOrder < best.CreationOrder) && PhysicsWorld.DistanceToShape(fx, center) <= radius) best = c;
+            return true;
+        }, ref box);
+        return best;
+    }
+
     [Theory]
     [InlineData(0)]   // few colliders: each is looked at in turn
     [InlineData(80)]  // many: Aether's tree is walked
-    public void A_ray_hits_what_Aethers_own_ray_cast_hits_to_the_bit(int farBoxes)
+    public void Queries_answer_what_Aethers_own_queries_answer_to_the_bit(int farBoxes)
     {
         var f = new PhysicsFixture();
         Terrain(f, new Vector2(-8, -4), "#......#...#....", "##..====..##...#", "################");
@@ -589,6 +603,17 @@ public sealed class PhysicsWorldTests
             Assert.Equal(want.distance, got.distance);
         }
         Assert.InRange(hits, 1000, 3900);
+        int found = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var center = new Vector2(rnd.NextSingle() * 18 - 9, rnd.NextSingle() * 10 - 5);
+            float radius = i % 3 == 0 ? 0.008f : rnd.NextSingle() * 0.8f;
+            int mask = masks[i % masks.Length];
+            var want = AetherOverlap(physics, center, radius, mask);
+            Assert.Same(want, physics.OverlapCircle(center, radius, mask));
+            if (want is not null) found++;
+        }
+        Assert.InRange(found, 500, 3900);
     }
 }
 
