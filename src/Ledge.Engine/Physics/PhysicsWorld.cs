@@ -48,8 +48,9 @@ public sealed partial class PhysicsWorld
         _aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _aether.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _aether.ContactManager.PreSolve = OnPreSolve;
-        _rayCallback = OnRayHit;
-        _queryCallback = OnQueryFixture;
+        _broadPhase = _aether.ContactManager.BroadPhase;
+        _rayCallback = OnRayLeaf;
+        _queryCallback = OnQueryLeaf;
         FillPairPool();
         FillContactPool();
     }
@@ -168,6 +169,9 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         _colliders.Add(c);
+        // Room for every collider shown at once, made as the level loads: growing it in a sync allocated in play
+        // (a storm cloud's bolt shown from its pool took the list past 128).
+        _shown.EnsureCapacity(_colliders.Capacity);
         _dirty = true;
     }
 
@@ -181,15 +185,14 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Keeps the fixtures but lets them touch nothing: spikes and blocks switch their colliders every few seconds,
     /// and rebuilding the fixtures each time allocated. Aether drops the pair's contacts when the filter changes.
+    /// A fixture in no category pairs with nothing whatever it collides with, so only the category is cleared: each
+    /// filter change queues the fixture for the next search of new pairs, and clearing both queued it twice (the
+    /// same pairs, looked for again; switching back on then changes the category alone too).
     /// </summary>
     private static void SwitchOff(Collider c)
     {
         if (c.AppliedBody is null || c.SwitchedOff) return;
-        foreach (var f in c.Fixtures)
-        {
-            f.CollidesWith = Category.None;
-            f.CollisionCategories = Category.None;
-        }
+        foreach (var f in c.Fixtures) f.CollisionCategories = Category.None;
         c.SwitchedOff = true;
     }
 

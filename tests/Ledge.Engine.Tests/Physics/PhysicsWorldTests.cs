@@ -515,6 +515,106 @@ public sealed class PhysicsWorldTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    /// <summary>What a ray cast through Aether's own world query answers, with the engine's filter and tie-break.</summary>
+    private static RaycastHit AetherRay(PhysicsWorld physics, Vector2 origin, Vector2 direction, float distance, int mask)
+    {
+        var dir = VectorMath.Normalized(direction);
+        float len = MathF.Min(distance, 10000f);
+        var end = origin + dir * len;
+        nkast.Aether.Physics2D.Dynamics.Fixture? best = null;
+        nkast.Aether.Physics2D.Common.Vector2 point = default, normal = default;
+        float nearest = float.MaxValue;
+        physics.Aether.RayCast((fx, p, n, fraction) =>
+        {
+            if (fx.Tag is not Collider { AppliedTrigger: false } || !fx.Body.Enabled ||
+                (unchecked((int)fx.CollisionCategories) & mask) == 0) return -1f;
+            if (fraction < nearest || (fraction == nearest && best is not null &&
+                ((Collider)fx.Tag).CreationOrder < ((Collider)best.Tag).CreationOrder))
+            {
+                best = fx;
+                point = p;
+                normal = n;
+                nearest = fraction;
+            }
+            return fraction;
+        }, new(origin.X, origin.Y), new(end.X, end.Y));
+        return best is null ? default : new RaycastHit((Collider)best.Tag, new Vector2(point.X, point.Y), new Vector2(normal.X, normal.Y), nearest * len);
+    }
+
+    /// <summary>What the overlap test answers for the fixtures Aether's own world query reports.</summary>
+    private static Collider? AetherOverlap(PhysicsWorld physics, Vector2 center, float radius, int mask)
+    {
+        Collider? best = null;
+        var box = new nkast.Aether.Physics2D.Collision.AABB(new(center.X - radius, center.Y - radius), new(center.X + radius, center.Y + radius));
+        physics.Aether.QueryAABB(fx =>
+        {
+            if (fx.Tag is Collider { AppliedTrigger: false } c && fx.Body.Enabled && (unchecked((int)fx.CollisionCategories) & mask) != 0 &&
+                (best is null || c.CreationOrder < best.CreationOrder) && PhysicsWorld.DistanceToShape(fx, center) <= radius) best = c;
+            return true;
+        }, ref box);
+        return best;
+    }
+
+    [Theory]
+    [InlineData(0)]   // few colliders: each is looked at in turn
+    [InlineData(80)]  // many: Aether's tree is walked
+    public void Queries_answer_what_Aethers_own_queries_answer_to_the_bit(int farBoxes)
+    {
+        var f = new PhysicsFixture();
+        Terrain(f, new Vector2(-8, -4), "#......#...#....", "##..====..##...#", "################");
+        f.Box("Wall", new Vector2(3, 1), new Vector2(0.5f, 3));
+        f.Box("Stacked", new Vector2(3, 3.5f), new Vector2(0.5f, 2));
+        f.Box("Enemy", new Vector2(-2, 0), new Vector2(1, 1), "Enemy");
+        f.Box("Zone", new Vector2(0, 0), new Vector2(6, 6), "Ground", trigger: true);
+        var turned = f.Box("Turned", new Vector2(-5, 2), new Vector2(2, 0.4f));
+        turned.transform.eulerAngles = new Vector3(0, 0, 30);
+        var round = f.World.CreateObject("Round");
+        round.layer = f.Layer("Ground");
+        round.transform.position = new Vector3(1, 3, 0);
+        round.AddComponent<CircleCollider>().radius = 0.6f;
+        var pill = f.World.CreateObject("Pill");
+        pill.layer = f.Layer("Player");
+        pill.transform.position = new Vector3(-1, 2, 0);
+        pill.AddComponent<CapsuleCollider>();
+        pill.AddComponent<RigidBody>();
+        f.Body("Falling", new Vector2(5, 4), Vector2.One, "Enemy");
+        for (int i = 0; i < farBoxes; i++) f.Box("Far" + i, new Vector2(100 + i * 2, 0), Vector2.One);
+        f.Steps(7);
+        var physics = f.World.Physics;
+        var rnd = new Random(11);
+        int[] masks = [physics.GetMask("Ground"), physics.GetMask("Ground", "Platform", "Player"), physics.GetMask("Enemy", "Player"), -1];
+        int hits = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var origin = new Vector2(rnd.NextSingle() * 18 - 9, rnd.NextSingle() * 10 - 5);
+            var dir = new Vector2(rnd.NextSingle() * 2 - 1, rnd.NextSingle() * 2 - 1);
+            if (i % 4 == 0) dir = new Vector2(MathF.Sign(dir.X), 0); // level rays along the rows of tiles
+            float distance = i % 7 == 0 ? 1f : rnd.NextSingle() * 15;
+            int mask = masks[i % masks.Length];
+            var want = AetherRay(physics, origin, dir, distance, mask);
+            var got = physics.Raycast(origin, dir, distance, mask);
+            Assert.Equal(want.hit, got.hit);
+            if (!want.hit) continue;
+            hits++;
+            Assert.Same(want.collider, got.collider);
+            Assert.Equal(want.point, got.point);
+            Assert.Equal(want.normal, got.normal);
+            Assert.Equal(want.distance, got.distance);
+        }
+        Assert.InRange(hits, 1000, 3900);
+        int found = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var center = new Vector2(rnd.NextSingle() * 18 - 9, rnd.NextSingle() * 10 - 5);
+            float radius = i % 3 == 0 ? 0.008f : rnd.NextSingle() * 0.8f;
+            int mask = masks[i % masks.Length];
+            var want = AetherOverlap(physics, center, radius, mask);
+            Assert.Same(want, physics.OverlapCircle(center, radius, mask));
+            if (want is not null) found++;
+        }
+        Assert.InRange(found, 500, 3900);
+    }
 }
 
 public sealed class PhysicsAllocationTests
