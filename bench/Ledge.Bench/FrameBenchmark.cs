@@ -48,10 +48,14 @@ public static class FrameBenchmark
             var (_, warmLoad) = TimeLoad(content, data, runs[0].First().rec);
             output.WriteLine($"content load {contentMs:F0} ms (cold); first scene 0 boot {coldBoot:F1} ms, first level load {coldLoad:F1} ms (cold), {warmLoad:F1} ms (warm)");
 
-            // Warm the JIT's optimised tier up on throwaway passes of the longest recording, for at least 1.5 s.
-            var warm = runs.SelectMany(g => g).OrderByDescending(r => r.rec.Frames.Count).First();
+            // Warm the JIT's optimised tier up on throwaway passes, for at least 1.5 s.
+            // Every recording once first: a level's own code (an enemy's rays, a storm's bolts) would otherwise still run
+            // unoptimised through its measured window, which a player's longer session never sees.
             var warmFor = Stopwatch.StartNew();
+            foreach (var r in runs.SelectMany(g => g)) Replay.RunHeadless(r.rec, root, Fresh(data), content: content);
+            var warm = runs.SelectMany(g => g).OrderByDescending(r => r.rec.Frames.Count).First();
             while (warmFor.Elapsed.TotalSeconds < 1.5) Replay.RunHeadless(warm.rec, root, Fresh(data), content: content);
+            Thread.Sleep(300); // the optimising compiler works in the background
 
             output.WriteLine("level  frames   us/frame   x real   p99 us   B/frame  gen0   us/step  (in Aether)  bare Aether  ÷ bare  ÷ own");
             foreach (var level in runs)
