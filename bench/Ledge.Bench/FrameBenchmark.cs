@@ -86,15 +86,15 @@ public static class FrameBenchmark
         int gen0 = 0;
         double aetherUs = 0;
         int clones = 0;
-        // The sampler sees the frames in the level only: it stops a frame before each recording leaves the level,
-        // so the next scene's load is not counted.
-        var leaves = types is null ? null : recordings.Select(r => LeavingFrame(r, level, content, root, data)).ToList();
+        // Only play is measured: from each recording's finish on (its save, a best run's copy, the blackout, the next
+        // load) nothing counts, and the sampler stops a frame before it.
+        var leaves = recordings.Select(r => EndOfPlay(r, level, content, root, data)).ToList();
         using var sampler = types is null ? null : new AllocationSampler();
         sampler?.Pause();
         for (int pass = 0; ticks.Count < wanted; pass++)
         {
             var recording = recordings[pass % recordings.Count];
-            int leave = leaves?[pass % recordings.Count] ?? int.MaxValue;
+            int leave = leaves[pass % recordings.Count];
             var input = new ReplayInput(recording);
             sampler?.Pause();
             var host = new GameHost(Replay.OptionsFor(recording, root, Fresh(data), input), content);
@@ -117,7 +117,7 @@ public static class FrameBenchmark
                 int g1 = GC.CollectionCount(0);
                 int now = host.World.CurrentSceneIndex;
                 if (now != scene) { scene = now; since = 0; sampler?.Pause(); continue; }
-                if (now != level || ++since < SettleFrames) continue;
+                if (now != level || ++since < SettleFrames || input.FramesPlayed >= leave) continue;
                 if (since == SettleFrames) { sampler?.Resume(); continue; } // the sampler wakes up in this frame
                 ticks.Add(t1 - t0);
                 bytes += b1 - b0;
@@ -153,17 +153,27 @@ public static class FrameBenchmark
         return (total * us / ticks.Count, ticks[(int)(ticks.Count * 0.99)] * us);
     }
 
-    /// <summary>The number of the frame in which a recording's run leaves <paramref name="level"/>.</summary>
-    private static int LeavingFrame(InputRecording recording, int level, ContentStore content, string root, string data)
+    /// <summary>The number of the frame in which a recording's run reaches the finish of <paramref name="level"/> or leaves it.</summary>
+    private static int EndOfPlay(InputRecording recording, int level, ContentStore content, string root, string data)
     {
         var input = new ReplayInput(recording);
         var host = new GameHost(Replay.OptionsFor(recording, root, Fresh(data), input), content);
         host.Boot();
         bool entered = false;
+        Finish? finish = null;
         while (!input.Finished)
         {
             host.Step(input.NextFrameSeconds);
-            if (host.World.CurrentSceneIndex == level) entered = true;
+            if (host.World.CurrentSceneIndex == level)
+            {
+                if (!entered)
+                {
+                    entered = true;
+                    foreach (var o in host.World.Objects)
+                        if (o.GetComponent<Finish>() is { } f) { finish = f; break; }
+                }
+                if (finish is { active: false }) return input.FramesPlayed;
+            }
             else if (entered) return input.FramesPlayed;
         }
         return int.MaxValue;
