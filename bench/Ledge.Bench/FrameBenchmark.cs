@@ -130,7 +130,9 @@ public static class FrameBenchmark
                 inAether += physics.AetherTicks - a0;
                 if (ticks.Count % CloneEvery == 0)
                 {
+                    sampler?.Pause(); // the clone's own allocations are not the game's
                     aetherUs += BareAether.StepMicroseconds(physics, CloneSteps);
+                    sampler?.Resume();
                     clones++;
                 }
             }
