@@ -35,6 +35,7 @@ internal static class Cli
 
         root.SetAction(parse => Guard(() =>
         {
+            StartLaps.Lap("command line");
             var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
                 parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error, out var content);
             if (options is null) return Fail(error!);
@@ -61,12 +62,27 @@ internal static class Cli
                 AtomicFile.SweepTemporaries(options.DataDirectory);
                 AtomicFile.SweepTemporaries(options.ConfigDirectory);
             }
-            var noWindow = DesktopGame.OpenWindow();
-            using var logs = logsReady.GetAwaiter().GetResult();
-            if (noWindow is not null) return DesktopGame.ContentFault(content) ?? Fail(noWindow);
-            options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
+            StartLaps.Lap("options and data folder");
             Replays.Recorder? recorder = null;
-            Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;
+            // The sound device, the input devices and the game host need no window: they are made while it opens.
+            var shared = options;
+            Task<WindowStart>? prepared = DesktopGame.MayHaveDisplay() ? Task.Run(() =>
+            {
+                var logs = logsReady.GetAwaiter().GetResult();
+                var opts = shared with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
+                Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, opts)).Backend;
+                return DesktopGame.Prepare(opts, logs, wrap, content);
+            }) : null;
+            var noWindow = DesktopGame.OpenWindow();
+            StartLaps.Lap("window");
+            using var logs = logsReady.GetAwaiter().GetResult();
+            StartLaps.Lap("waiting for the logs");
+            if (noWindow is not null)
+            {
+                if (prepared is not null) DesktopGame.Discard(prepared);
+                return DesktopGame.ContentFault(content) ?? Fail(noWindow);
+            }
+            options = options with { Interactive = true };
             bool recorded = true;
             int exit = DesktopGame.Run(options, new WindowOptions
             {
@@ -75,9 +91,8 @@ internal static class Cli
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
             }, logs,
-            wrapInput: wrap,
             onExit: () => recorded = recorder is null || recorder.Save(recordPath!),
-            content: content);
+            content: content, prepared: prepared);
             return exit != 0 ? exit : recorded ? 0 : 1;
         }));
 
