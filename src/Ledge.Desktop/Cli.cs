@@ -143,12 +143,14 @@ internal static class Cli
             if (url.Length > 0 && !WebAddress.IsSafe(url)) return Fail($"--services-url {url}: expected an http or https address");
             options = options with { ServicesUrl = url };
         }
+        StartLaps.Lap("options");
         var recordPath = a.Record;
         if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
         if (WindowRun(a.Frames, a.Screenshot) is { } badWindow) return Fail(badWindow);
         // Setting up the logs takes about as long as the rest of the start-up's own work: it runs while the window opens.
         var (logLevelName, logFolder) = (a.LogLevel, options.DataDirectory);
         var logsReady = Task.Run(() => GameLogs.Create(logLevelName, logFolder));
+        StartLaps.Lap("window options, logs begun");
         using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out bool inUse);
         if (inUse)
         {
@@ -161,7 +163,7 @@ internal static class Cli
             AtomicFile.SweepTemporaries(options.DataDirectory);
             AtomicFile.SweepTemporaries(options.ConfigDirectory);
         }
-        StartLaps.Lap("options and data folder");
+        StartLaps.Lap("data folder");
         Replays.Recorder? recorder = null;
         // The sound device, the input devices and the game host need no window: they are made while it opens.
         var shared = options;
