@@ -153,12 +153,14 @@ internal static class DesktopGame
                 host.Step(dt);
             }
             audio.Pump();
+            if (frames == 0) StartLaps.Lap("first step");
             frame.Clear();
             frame.ScreenUnit = renderer.ScreenUnit;
             host.World.Rendering.Build(frame);
 
             Raylib.BeginDrawing();
             renderer.Submit(frame);
+            if (frames == 0) StartLaps.Lap("first draw list and submit");
             // The whole CPU frame, drawing calls included; only the wait for the screen (vsync) is left out.
             cpu.Stop();
             overlay.Draw(host.World, cpu.Elapsed.TotalMilliseconds);
@@ -167,7 +169,7 @@ internal static class DesktopGame
             frames++;
             if (frames == 1)
             {
-                StartLaps.Lap("first frame");
+                StartLaps.Lap("first swap");
                 StartLaps.Report(log);
             }
             if (window.Frames is { } limit && frames >= limit)
