@@ -11,6 +11,9 @@ internal static class Cli
 {
     public static int Run(string[] args)
     {
+        // The plain start (options only, each in its simplest spelling) skips building the parser: a fifth of the
+        // start-up's own work. Anything else, help and errors included, goes through the parser as ever.
+        if (PlayArgs.TryParse(args) is { } plain) return Unhandled(() => Guard(() => Play(plain)));
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless full screen" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file and the preferences (default: the user's folders)", Recursive = true };
@@ -33,53 +36,14 @@ internal static class Cli
         foreach (var o in root.Options)
             if (o is VersionOption version) version.Action = new PrintVersion();
 
-        root.SetAction(parse => Guard(() =>
+        root.SetAction(parse => Guard(() => Play(new PlayArgs
         {
-            var options = StartOptions(parse.GetValue(dataDir), parse.GetValue(level), parse.GetValue(difficulty),
-                parse.GetValue(speedrun), parse.GetValue(language), parse.GetValue(seed), out var error, out var content);
-            if (options is null) return Fail(error!);
-            if (parse.GetValue(servicesUrl) is { } url)
-            {
-                if (url.Length > 0 && !WebAddress.IsSafe(url)) return Fail($"--services-url {url}: expected an http or https address");
-                options = options with { ServicesUrl = url };
-            }
-            var recordPath = parse.GetValue(record);
-            if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
-            if (WindowRun(parse.GetValue(frames), parse.GetValue(screenshot)) is { } badWindow) return Fail(badWindow);
-            // Setting up the logs takes about as long as the rest of the start-up's own work: it runs while the window opens.
-            var (logLevelName, logFolder) = (parse.GetValue(logLevel), options.DataDirectory);
-            var logsReady = Task.Run(() => GameLogs.Create(logLevelName, logFolder));
-            using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out bool inUse);
-            if (inUse)
-            {
-                // The other copy's progress would be overwritten by ours: play on, but keep our hands off its files.
-                Console.Error.WriteLine($"ledge: the data folder {options.DataDirectory} is in use by another copy of the game; progress will not be saved");
-                options = options with { StorageLocked = true };
-            }
-            else
-            {
-                AtomicFile.SweepTemporaries(options.DataDirectory);
-                AtomicFile.SweepTemporaries(options.ConfigDirectory);
-            }
-            var noWindow = DesktopGame.OpenWindow();
-            using var logs = logsReady.GetAwaiter().GetResult();
-            if (noWindow is not null) return DesktopGame.ContentFault(content) ?? Fail(noWindow);
-            options = options with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
-            Replays.Recorder? recorder = null;
-            Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, options)).Backend;
-            bool recorded = true;
-            int exit = DesktopGame.Run(options, new WindowOptions
-            {
-                Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
-                Windowed = parse.GetValue(windowed),
-                Frames = parse.GetValue(frames),
-                Screenshot = parse.GetValue(screenshot),
-            }, logs,
-            wrapInput: wrap,
-            onExit: () => recorded = recorder is null || recorder.Save(recordPath!),
-            content: content);
-            return exit != 0 ? exit : recorded ? 0 : 1;
-        }));
+            Windowed = parse.GetValue(windowed), Fullscreen = parse.GetValue(fullscreen), DataDir = parse.GetValue(dataDir),
+            Level = parse.GetValue(level), Difficulty = parse.GetValue(difficulty), SpeedRun = parse.GetValue(speedrun),
+            Language = parse.GetValue(language), Record = parse.GetValue(record), Frames = parse.GetValue(frames),
+            Screenshot = parse.GetValue(screenshot), Seed = parse.GetValue(seed), LogLevel = parse.GetValue(logLevel),
+            ServicesUrl = parse.GetValue(servicesUrl),
+        })));
 
         var replayFile = new Argument<string>("file") { Description = "A recording made with --record" };
         var headless = new Option<bool>("--headless") { Description = "Play without a window and print the outcome" };
@@ -165,6 +129,84 @@ internal static class Cli
         // The parser's own report is its message followed by the whole help text: one line is enough.
         if (parsed.Errors.Count > 0) return Fail(parsed.Errors[0].Message);
         return parsed.Invoke();
+    }
+
+    /// <summary>The play command: checks the options, opens the window and plays.</summary>
+    private static int Play(PlayArgs a)
+    {
+        StartLaps.Lap("command line");
+        var options = StartOptions(a.DataDir, a.Level, a.Difficulty,
+            a.SpeedRun, a.Language, a.Seed, out var error, out var content);
+        if (options is null) return Fail(error!);
+        if (a.ServicesUrl is { } url)
+        {
+            if (url.Length > 0 && !WebAddress.IsSafe(url)) return Fail($"--services-url {url}: expected an http or https address");
+            options = options with { ServicesUrl = url };
+        }
+        StartLaps.Lap("options");
+        var recordPath = a.Record;
+        if (recordPath is not null && WritableFile("--record", recordPath) is { } badRecord) return Fail(badRecord);
+        if (WindowRun(a.Frames, a.Screenshot) is { } badWindow) return Fail(badWindow);
+        // Setting up the logs takes about as long as the rest of the start-up's own work: it runs while the window opens.
+        var (logLevelName, logFolder) = (a.LogLevel, options.DataDirectory);
+        var logsReady = Task.Run(() => GameLogs.Create(logLevelName, logFolder));
+        StartLaps.Lap("window options, logs begun");
+        using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out bool inUse);
+        if (inUse)
+        {
+            // The other copy's progress would be overwritten by ours: play on, but keep our hands off its files.
+            Console.Error.WriteLine($"ledge: the data folder {options.DataDirectory} is in use by another copy of the game; progress will not be saved");
+            options = options with { StorageLocked = true };
+        }
+        else
+        {
+            AtomicFile.SweepTemporaries(options.DataDirectory);
+            AtomicFile.SweepTemporaries(options.ConfigDirectory);
+        }
+        StartLaps.Lap("data folder");
+        Replays.Recorder? recorder = null;
+        // The sound device, the input devices and the game host need no window: they are made while it opens.
+        var shared = options;
+        Task<WindowStart>? prepared = DesktopGame.MayHaveDisplay() ? Task.Run(() =>
+        {
+            var logs = logsReady.GetAwaiter().GetResult();
+            var opts = shared with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
+            Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, opts)).Backend;
+            return DesktopGame.Prepare(opts, logs, wrap, content);
+        }) : null;
+        var noWindow = DesktopGame.OpenWindow();
+        StartLaps.Lap("window");
+        using var logs = logsReady.GetAwaiter().GetResult();
+        StartLaps.Lap("waiting for the logs");
+        if (noWindow is not null)
+        {
+            if (prepared is not null) DesktopGame.Discard(prepared);
+            return DesktopGame.ContentFault(content) ?? Fail(noWindow);
+        }
+        options = options with { Interactive = true };
+        bool recorded = true;
+        int exit = DesktopGame.Run(options, new WindowOptions
+        {
+            Fullscreen = a.Fullscreen && !a.Windowed,
+            Windowed = a.Windowed,
+            Frames = a.Frames,
+            Screenshot = a.Screenshot,
+        }, logs,
+        onExit: () => recorded = recorder is null || recorder.Save(recordPath!),
+        content: content, prepared: prepared);
+        return exit != 0 ? exit : recorded ? 0 : 1;
+    }
+
+    /// <summary>What the parser does with an exception a command lets through: the exception on standard error, exit 1.</summary>
+    private static int Unhandled(Func<int> command)
+    {
+        try { return command(); }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Console.Error.Write("Unhandled exception: ");
+            Console.Error.WriteLine(e.ToString());
+            return 1;
+        }
     }
 
     /// <summary>Runs a command; a fault of the machine (a folder that vanished, a full disk) is one line, never a stack trace.</summary>

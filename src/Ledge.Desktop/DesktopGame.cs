@@ -26,14 +26,17 @@ internal static class DesktopGame
     /// <summary>The exit code of a run that stopped on an error, after its crash report was written.</summary>
     public const int CrashExitCode = 3;
 
+    /// <param name="prepared">the devices and the game host, made while the window opened (<see cref="Prepare"/>);
+    /// null to make them here</param>
     public static int Run(GameHostOptions gameOptions, WindowOptions window, GameLogs logs,
-        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null, ContentStart? content = null)
+        Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null, ContentStart? content = null,
+        Task<WindowStart>? prepared = null)
     {
         UnhandledExceptionEventHandler elsewhere = (_, e) =>
             CrashScreen.Report(logs, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), "another thread");
         AppDomain.CurrentDomain.UnhandledException += elsewhere;
         var crash = new CrashScreen();
-        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit, content); }
+        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit, content, prepared); }
         catch (Exception e)
         {
             // The window is still open: the player sees where the report is, not just a vanished game.
@@ -45,7 +48,7 @@ internal static class DesktopGame
     }
 
     private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, GameLogs logs, CrashScreen crash,
-        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStart? content)
+        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStart? content, Task<WindowStart>? prepared)
     {
         var log = logs.CreateLogger("Desktop");
         // Broken content is named first, as it is without a window.
@@ -56,20 +59,13 @@ internal static class DesktopGame
         GamepadMappings.Load(gameOptions.DataDirectory, log);
 
         var renderer = new RaylibRenderer();
-        var audio = new RaylibAudio(logs.CreateLogger("Audio"));
-        var devices = new RaylibInput(renderer.WindowToCanvas);
-        var input = wrapInput?.Invoke(devices) ?? devices;
-
-        GameHost? host = null;
-        string? fault = null;
-        try
-        {
-            // The content has been loading and checked while the window opened; the game starts only on content that passed.
-            var store = content?.Wait(out fault);
-            if (content is null || store is not null)
-                host = new GameHost(gameOptions with { LoggerFactory = logs, Input = input, Audio = audio }, store);
-        }
-        catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException) { fault = e.Message; }
+        StartLaps.Lap("renderer");
+        var start = prepared?.GetAwaiter().GetResult() ?? Prepare(gameOptions, logs, wrapInput, content);
+        start.Renderer = renderer;
+        StartLaps.Lap("waiting for the devices and the game host");
+        start.Textures.UploadTo(renderer);
+        StartLaps.Lap("atlas upload");
+        var (audio, input, host, fault) = (start.Audio, start.Input, start.Host, start.Fault);
         if (host is null)
         {
             // Broken content stops the start with the fault named, never a half-loaded game.
@@ -83,7 +79,7 @@ internal static class DesktopGame
         display.ApplyAtStart();
         if (input is InputRecorder recording) host.WriteRecordingHeader(recording.Recording.Header);
 
-        host.World.Rendering.AttachBackend(renderer);
+        StartLaps.Lap("display settings");
         (crash.Renderer, crash.Font, crash.Language) = (renderer, host.World.DefaultFont, () => host.World.Localization.CurrentLanguage);
         // Tunes take a fifth of a second each to synthesise: made ahead, the first play of one never stalls a frame.
         var crashTest = Environment.GetEnvironmentVariable(CrashTest.Variable);
@@ -91,6 +87,7 @@ internal static class DesktopGame
             : audio.IsAvailable ? host.Content.Audio.PrepareInBackground() : Task.CompletedTask;
         host.Boot();
         CrashTest.Arm(host.World, crashTest);
+        StartLaps.Lap("menu boot");
 
         var frame = new DrawList();
         var overlay = new DebugOverlay();
@@ -156,18 +153,25 @@ internal static class DesktopGame
                 host.Step(dt);
             }
             audio.Pump();
+            if (frames == 0) StartLaps.Lap("first step");
             frame.Clear();
             frame.ScreenUnit = renderer.ScreenUnit;
             host.World.Rendering.Build(frame);
 
             Raylib.BeginDrawing();
             renderer.Submit(frame);
+            if (frames == 0) StartLaps.Lap("first draw list and submit");
             // The whole CPU frame, drawing calls included; only the wait for the screen (vsync) is left out.
             cpu.Stop();
             overlay.Draw(host.World, cpu.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
 
             frames++;
+            if (frames == 1)
+            {
+                StartLaps.Lap("first swap");
+                StartLaps.Report(log);
+            }
             if (window.Frames is { } limit && frames >= limit)
             {
                 if (window.Screenshot is not null && !TakeScreenshot(window.Screenshot, log)) exit = 1;
@@ -182,17 +186,56 @@ internal static class DesktopGame
         renderer.Dispose();
         audio.Dispose();
         Raylib.CloseWindow();
+        StartLaps.Lap("closing");
+        StartLaps.Report(log);
         return exit;
     }
+
+    /// <summary>
+    /// Makes what the first frame needs that needs no window (the sound device, the input devices, the game host on
+    /// the checked content), so the play command can do it on a pool thread while the window opens.
+    /// </summary>
+    internal static WindowStart Prepare(GameHostOptions gameOptions, GameLogs logs, Func<RaylibInput, IInputBackend>? wrapInput,
+        ContentStart? content)
+    {
+        // Raylib's own lines below warnings stay off, whichever of the window and the sound device comes first.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var start = new WindowStart { Audio = new RaylibAudio(logs.CreateLogger("Audio")) };
+        start.Devices = new RaylibInput(start.WindowToCanvas);
+        start.Input = wrapInput?.Invoke(start.Devices) ?? start.Devices;
+        try
+        {
+            // The content has been loading and checked meanwhile; the game starts only on content that passed.
+            var store = content?.Wait(out start.Fault);
+            if (content is null || store is not null)
+                start.Host = new GameHost(gameOptions with { LoggerFactory = logs, Input = start.Input, Audio = start.Audio }, store);
+        }
+        catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException) { start.Fault = e.Message; }
+        // The atlas is packed here too; only its upload waits for the window.
+        start.Host?.World.Rendering.AttachBackend(start.Textures);
+        return start;
+    }
+
+    /// <summary>Lets go of what <see cref="Prepare"/> made for a window that did not open.</summary>
+    internal static void Discard(Task<WindowStart> prepared)
+    {
+        // Whatever failed there never reached the player before this start was made early: it stays unsaid.
+        try { prepared.Wait(); }
+        catch (AggregateException) { return; }
+        prepared.Result.Audio.Dispose();
+    }
+
+    /// <summary>Whether a window can be tried at all: on Linux, without a display raylib cannot recover from trying.</summary>
+    internal static bool MayHaveDisplay() =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the game's window (the play command opens it early); why it could not, else null.</summary>
     internal static string? OpenWindow()
     {
         const string noDisplay = "could not open a window: no display (set DISPLAY, or run under Xvfb); `replay --headless` needs none";
         // Raylib cannot recover from a failed window: say so before it tries.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return noDisplay;
+        if (!MayHaveDisplay()) return noDisplay;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Ledge");
@@ -222,4 +265,20 @@ internal static class DesktopGame
         if (!ok) Console.Error.WriteLine($"ledge: could not write the screenshot {full}");
         return ok;
     }
+}
+
+/// <summary>What <see cref="DesktopGame.Prepare"/> made: the devices, and the game host or why there is none.</summary>
+internal sealed class WindowStart
+{
+    public RaylibAudio Audio { get; init; } = null!;
+    public RaylibInput Devices { get; set; } = null!;
+    public IInputBackend Input { get; set; } = null!;
+    public GameHost? Host { get; set; }
+    public string? Fault;
+    /// <summary>The game's texture pages, packed and waiting for the window.</summary>
+    public PendingTextures Textures { get; } = new();
+    /// <summary>Set once the window exists; nothing reads a pointer before.</summary>
+    public RaylibRenderer? Renderer { get; set; }
+
+    public System.Numerics.Vector2 WindowToCanvas(System.Numerics.Vector2 window) => Renderer!.WindowToCanvas(window);
 }

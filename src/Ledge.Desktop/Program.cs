@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Ledge.Desktop;
 
+StartLaps.Begin();
 WindowsConsole.AttachToParent();
 return Cli.Run(args);
