@@ -10,6 +10,10 @@ public sealed class DrawAllocationTests : RecordedRun
 {
     private const int Settle = 120; // 2 s after the level loads
 
+    // Content of its own: the shared store's sprites are packed again by every test that attaches a renderer, from
+    // other threads, and a frame here must not meet what another test is in the middle of.
+    private static readonly Lazy<ContentStore> Content = new(() => GameHost.LoadContent(ContentPaths.Root));
+
     public static IEnumerable<object[]> Levels() =>
         Enumerable.Range(1, GameFixture.Real.Scenes.Count - 1).Select(l => new object[] { l });
 
@@ -19,7 +23,7 @@ public sealed class DrawAllocationTests : RecordedRun
     {
         var recording = InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", $"level{level}_normal.rec"));
         var input = new ReplayInput(recording);
-        var host = new GameHost(Replay.OptionsFor(recording, ContentPaths.Root, Data, input), GameFixture.Real);
+        var host = new GameHost(Replay.OptionsFor(recording, ContentPaths.Root, Data, input), Content.Value);
         host.World.Rendering.AttachBackend(new NoBackend());
         host.Boot();
         var frame = new DrawList { ScreenUnit = 2f / 3f };
