@@ -29,9 +29,7 @@ public sealed partial class PhysicsWorld
     private int _platformLayer;
     private bool _dirty;
     private long _bodiesChanged; // rigid bodies registered or removed
-    private Body? _lastMoved;
-    private AVec _lastMovedAt;
-    private float _lastMovedAngle;
+    private bool _findPairs; // a collider moved or resized in this sync: look for its new contacts after it
 
     /// <summary>The physics of <paramref name="world"/> under <paramref name="settings"/>.</summary>
     internal PhysicsWorld(World world, PhysicsSettings settings)
@@ -283,11 +281,11 @@ public sealed partial class PhysicsWorld
         {
             foreach (var c in _shown) SyncCollider(c);
         }
-        if (_lastMoved is { } last)
+        if (_findPairs)
         {
-            // Setting the same transform again moves nothing; it only makes Aether look for the new contacts.
-            _lastMoved = null;
-            last.SetTransform(ref _lastMovedAt, _lastMovedAngle);
+            // What teleporting the last moved body again did: it moved nothing and looked for the new contacts.
+            _findPairs = false;
+            FindNewPairs();
         }
     }
 
@@ -400,10 +398,8 @@ public sealed partial class PhysicsWorld
             {
                 // New contacts are looked for once after the whole sync, not after every moved collider.
                 var at = new AVec(p.X, p.Y);
-                c.OwnBody.SetTransformIgnoreContacts(ref at, rot * Rad);
-                _lastMoved = c.OwnBody;
-                _lastMovedAt = at;
-                _lastMovedAngle = rot * Rad;
+                MoveStatic(c.OwnBody, ref at, rot * Rad);
+                _findPairs = true;
                 c.OwnBodyPosition = p;
                 c.OwnBodyRotation = rot;
             }
@@ -419,11 +415,8 @@ public sealed partial class PhysicsWorld
             c.AppliedShape = shape;
             // The broadphase takes the new bounds; new contacts are looked for with the moved colliders' after the sync.
             var at = body.Position;
-            float rotation = body.Rotation;
-            body.SetTransformIgnoreContacts(ref at, rotation);
-            _lastMoved = body;
-            _lastMovedAt = at;
-            _lastMovedAngle = rotation;
+            body.SetTransformIgnoreContacts(ref at, body.Rotation);
+            _findPairs = true;
         }
         if (c.AppliedBody != body || c.AppliedCenter != center || c.AppliedAngle != angle ||
             c.AppliedScale != scale || c.AppliedShape != shape)

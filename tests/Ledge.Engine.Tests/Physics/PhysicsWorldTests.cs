@@ -325,6 +325,124 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void Moving_a_static_body_our_way_leaves_Aether_exactly_as_its_own_teleport_does()
+    {
+        // Two worlds, the same bodies: static movers (one made turned, one round) walked about a dynamic body resting on
+        // the ground, now and then turned or thrown far; one world moves them with Aether's teleport and looks for
+        // pairs by teleporting the last again, the other our way. Transforms, bounds, fat bounds, the contacts in
+        // their order and the dynamic body's path must agree to the bit.
+        var aether = new Sim(ours: false);
+        var ours = new Sim(ours: true);
+        var rnd = new Random(11);
+        for (int step = 0; step < 400; step++)
+        {
+            for (int m = 0; m < Sim.Movers; m++)
+            {
+                int roll = rnd.Next(10);
+                if (roll < 3) continue;
+                float dx = (rnd.Next(21) - 10) * 0.013f, dy = (rnd.Next(21) - 10) * 0.011f, turn = 0f;
+                if (roll == 9) { dx *= 40; dy *= 10; }
+                if (roll == 8) turn = (rnd.Next(7) - 3) * 0.07f;
+                aether.Move(m, dx, dy, turn);
+                ours.Move(m, dx, dy, turn);
+            }
+            aether.Step();
+            ours.Step();
+            Assert.Equal(aether.State(), ours.State());
+        }
+        Assert.True(aether.Contacts > 0);
+    }
+
+    private sealed class Sim
+    {
+        public const int Movers = 3;
+        private readonly PhysicsWorld _physics;
+        private readonly nkast.Aether.Physics2D.Dynamics.World _aether;
+        private readonly bool _ours;
+        private readonly List<nkast.Aether.Physics2D.Dynamics.Body> _bodies = new();
+        private bool _moved;
+        private int _last;
+
+        public Sim(bool ours)
+        {
+            _ours = ours;
+            _physics = new PhysicsFixture().World.Physics;
+            _aether = _physics.Aether;
+            for (int m = 0; m < Movers; m++)
+            {
+                var b = _aether.CreateBody(new(m * 1.5f - 1.5f, 1.2f), m == 0 ? 0.3f : 0f);
+                if (m == 1) b.CreateCircle(0.4f, 1f); else b.CreateRectangle(0.8f, 0.5f, 1f, default);
+                _bodies.Add(b);
+            }
+            _aether.CreateRectangle(20f, 1f, 1f, new(0, -0.5f));
+            var player = _aether.CreateBody(new(0, 0.5f), 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+            player.CreateRectangle(0.6f, 0.9f, 1f, default);
+            player.FixedRotation = true;
+            player.SleepingAllowed = false;
+            player.IgnoreGravity = true;
+            _bodies.Add(player);
+        }
+
+        public int Contacts => _aether.ContactManager.ContactCount;
+
+        public void Move(int m, float dx, float dy, float turn)
+        {
+            var b = _bodies[m];
+            var at = new nkast.Aether.Physics2D.Common.Vector2(b.Position.X + dx, b.Position.Y + dy);
+            float angle = b.Rotation + turn;
+            if (_ours) _physics.MoveStatic(b, ref at, angle);
+            else b.SetTransformIgnoreContacts(ref at, angle);
+            _moved = true;
+            _last = m;
+        }
+
+        public void Step()
+        {
+            if (_moved)
+            {
+                if (_ours) _physics.FindNewPairs();
+                else
+                {
+                    var b = _bodies[_last];
+                    var at = b.Position;
+                    b.SetTransform(ref at, b.Rotation);
+                }
+                _moved = false;
+            }
+            var player = _bodies[Movers];
+            player.LinearVelocity = new(MathF.Sin(player.Position.X * 3f) * 2f, player.LinearVelocity.Y - 0.28f);
+            _aether.Step(GameTime.FixedStep);
+        }
+
+        public List<int> State()
+        {
+            var s = new List<int>();
+            void Add(float x) => s.Add(BitConverter.SingleToInt32Bits(x));
+            var bp = _aether.ContactManager.BroadPhase;
+            foreach (var b in _bodies)
+            {
+                var xf = b.GetTransform();
+                Add(xf.p.X); Add(xf.p.Y); Add(xf.q.R); Add(xf.q.i); Add(b.Rotation); Add(b.WorldCenter.X); Add(b.WorldCenter.Y);
+                foreach (var f in b.FixtureList)
+                    for (int k = 0; k < f.ProxyCount; k++)
+                    {
+                        var p = f.Proxies[k];
+                        bp.GetFatAABB(p.ProxyId, out var fat);
+                        s.Add(p.ProxyId);
+                        Add(p.AABB.LowerBound.X); Add(p.AABB.LowerBound.Y); Add(p.AABB.UpperBound.X); Add(p.AABB.UpperBound.Y);
+                        Add(fat.LowerBound.X); Add(fat.LowerBound.Y); Add(fat.UpperBound.X); Add(fat.UpperBound.Y);
+                    }
+            }
+            foreach (var c in _aether.ContactList)
+            {
+                s.Add(_bodies.IndexOf(c.FixtureA.Body) * 100 + _bodies.IndexOf(c.FixtureB.Body));
+                s.Add(c.IsTouching ? 1 : 0);
+            }
+            return s;
+        }
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
