@@ -13,9 +13,6 @@ public sealed partial class Animator
         public ISpriteTarget? spriteTarget;
         public Component? component;
         public int cursor; // the key (or frame) found last, where the next frame looks first
-        // The clip times over which this track gives what it last wrote (empty until it writes in this state): a frame
-        // whose time falls inside passes it over, as it passes over the whole clip while every track holds.
-        public float from, to;
     }
 
     private BoundTrack[]?[] _bindings = Array.Empty<BoundTrack[]?>();
@@ -45,11 +42,6 @@ public sealed partial class Animator
         long structure = World.StructureClock + World.HierarchyClock;
         if (_boundAt[stateIndex] == structure && _bindings[stateIndex] is { } kept)
         {
-            for (int i = 0; i < kept.Length; i++)
-            {
-                kept[i].from = float.PositiveInfinity;
-                kept[i].to = float.NegativeInfinity;
-            }
             // The cursors stay: each is only where a search starts.
             // Whether a clip is only drawn follows from what it finds; how far it reaches, from where things are now.
             if (_visualOnly[stateIndex])
@@ -66,7 +58,7 @@ public sealed partial class Animator
         {
             var track = tracks[i];
             var target = FindPath(gameObject, track.path);
-            var b = new BoundTrack { target = target, from = float.PositiveInfinity, to = float.NegativeInfinity };
+            var b = new BoundTrack { target = target };
             if (target is not null)
             {
                 switch (track.property)
@@ -220,27 +212,18 @@ public sealed partial class Animator
             ref var b = ref bound[i];
             var target = b.target;
             if (target is null || target.IsDestroyed) continue;
-            if (t >= b.from && t <= b.to)
-            {
-                if (b.from > from) from = b.from;
-                if (b.to < to) to = b.to;
-                continue;
-            }
             var track = tracks[i];
             var property = track.property;
-            float holdsFrom = float.NegativeInfinity, holdsTo = float.PositiveInfinity;
             if (property == AnimatedProperty.Sprite)
             {
                 if (b.spriteTarget is null) continue;
                 var sprite = track.SampleSprite(t, ref b.cursor);
                 if (!ReferenceEquals(b.spriteTarget.sprite, sprite)) b.spriteTarget.sprite = sprite;
-                track.SpriteHolds(b.cursor, ref holdsFrom, ref holdsTo);
-                Holds(ref b, holdsFrom, holdsTo, ref from, ref to);
+                track.SpriteHolds(b.cursor, ref from, ref to);
                 continue;
             }
             float v = track.Sample(t, ref b.cursor);
-            track.ValueHolds(t, b.cursor, ref holdsFrom, ref holdsTo);
-            Holds(ref b, holdsFrom, holdsTo, ref from, ref to);
+            track.ValueHolds(t, b.cursor, ref from, ref to);
             var tr = target.transform;
             switch (property)
             {
@@ -262,14 +245,6 @@ public sealed partial class Animator
         }
         _calmFrom = from;
         _calmTo = to;
-    }
-
-    private static void Holds(ref BoundTrack b, float holdsFrom, float holdsTo, ref float from, ref float to)
-    {
-        b.from = holdsFrom;
-        b.to = holdsTo;
-        if (holdsFrom > from) from = holdsFrom;
-        if (holdsTo < to) to = holdsTo;
     }
 
     private static void SetColor(IColored? colored, int channel, float v)
