@@ -227,11 +227,11 @@ public sealed partial class Animator
             var tr = target.transform;
             switch (property)
             {
-                case AnimatedProperty.PositionX: { var p = tr.localPosition; p.X = v; tr.localPosition = p; break; }
-                case AnimatedProperty.PositionY: { var p = tr.localPosition; p.Y = v; tr.localPosition = p; break; }
+                case AnimatedProperty.PositionX: tr.SetLocalPositionX(v); break;
+                case AnimatedProperty.PositionY: tr.SetLocalPositionY(v); break;
                 case AnimatedProperty.ScaleX: { var s = tr.localScale; s.X = v; tr.localScale = s; break; }
                 case AnimatedProperty.ScaleY: { var s = tr.localScale; s.Y = v; tr.localScale = s; break; }
-                case AnimatedProperty.RotationZ: { var r = tr.localEulerAngles; r.Z = v; tr.localEulerAngles = r; break; }
+                case AnimatedProperty.RotationZ: tr.SetLocalAngleZ(v); break;
                 case AnimatedProperty.ColorR: SetColor(b.colored, 0, v); break;
                 case AnimatedProperty.ColorG: SetColor(b.colored, 1, v); break;
                 case AnimatedProperty.ColorB: SetColor(b.colored, 2, v); break;

@@ -34,7 +34,10 @@ public static class VectorMath
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
         // Most things are not turned: cos 0 = 1 and sin +0 = +0 give these very bits without the sine and cosine.
-        if (BitConverter.SingleToInt32Bits(degrees) == 0) return new Vector2(v.X - v.Y * 0f, v.X * 0f + v.Y);
+        int bits = BitConverter.SingleToInt32Bits(degrees);
+        if (bits == 0) return new Vector2(v.X - v.Y * 0f, v.X * 0f + v.Y);
+        // The inverse of an unturned transform turns by −0: cos −0 = 1 and sin −0 = −0.
+        if (bits == int.MinValue) return new Vector2(v.X - v.Y * -0f, v.X * -0f + v.Y);
         float rad = degrees * (MathF.PI / 180f);
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
         return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);

@@ -123,6 +123,8 @@ public sealed class ParticleSystem : Renderer, IColored
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
+        // Most systems wait for their next Play with nothing out.
+        if (!_emitting && _alive == 0) { isPlaying = false; return; }
         float dt = Time.deltaTime;
         if (_emitting)
         {

@@ -34,6 +34,29 @@ public sealed class Transform
     /// <summary>Scale relative to the parent; a negative x mirrors.</summary>
     public Vector3 localScale { get => _localScale; set { bool moved = value != _localScale; _localScale = value; if (moved) Touch(); } }
 
+    // One axis set by an animation track: what the setters above do (the same stored bits, the same test for a
+    // change, a NaN on another axis included), without copying the vector out and back.
+    internal void SetLocalPositionX(float x)
+    {
+        bool moved = x != _localPosition.X || float.IsNaN(_localPosition.Y) || float.IsNaN(_localPosition.Z);
+        _localPosition.X = x;
+        if (moved) Touch();
+    }
+
+    internal void SetLocalPositionY(float y)
+    {
+        bool moved = y != _localPosition.Y || float.IsNaN(_localPosition.X) || float.IsNaN(_localPosition.Z);
+        _localPosition.Y = y;
+        if (moved) Touch();
+    }
+
+    internal void SetLocalAngleZ(float z)
+    {
+        bool moved = z != _localEulerAngles.Z || float.IsNaN(_localEulerAngles.X) || float.IsNaN(_localEulerAngles.Y);
+        _localEulerAngles.Z = z;
+        if (moved) Touch();
+    }
+
     /// <summary>
     /// When this transform's local values or parent last changed, on its world's clock: a transform whose chain up to
     /// the root holds no stamp newer than a reading has not moved since (physics skips what did not move).

@@ -123,9 +123,10 @@ public sealed class EnemyFly : Component
     {
         if (_pathBroken || posPoint >= points!.childCount) return;
         var target = points.GetChild(posPoint).position;
-        var pos = transform.position;
+        var t = transform;
+        var pos = t.position;
         pos += VectorMath.Normalized(target - pos) * speed * Time.deltaTime;
-        transform.position = pos;
+        t.position = pos;
         if (Vector3.DistanceSquared(pos, target) < ArrivalSquared) NextRound();
 
         if (connecting) UpdateConnector(pos);
