@@ -140,10 +140,10 @@ public sealed class RenderSystem
         return Vector2.Zero;
     }
 
-    /// <summary>Where a renderer found its nearest rigid body, kept until an object or component is made or something is reparented.</summary>
+    /// <summary>Where a renderer found its nearest rigid body, kept until an object or component is made or destroyed or something is reparented.</summary>
     internal struct NearestBody
     {
-        public long Hierarchy, Sequence;
+        public long Structure;
         public RigidBody? Body;
         public bool Valid;
     }
@@ -155,12 +155,13 @@ public sealed class RenderSystem
     /// </summary>
     internal Vector2 DrawOffset(Transform t, ref NearestBody near)
     {
-        if (!near.Valid || near.Hierarchy != _world.HierarchyClock || near.Sequence != _world.LastSequence)
+        // The same key the animators keep their bindings by: both clocks only ever grow.
+        long structure = _world.StructureClock + _world.HierarchyClock;
+        if (!near.Valid || near.Structure != structure)
         {
             near.Body = null;
             for (var at = t; at is not null && near.Body is null; at = at.parent) near.Body = at.gameObject.GetComponent<RigidBody>();
-            near.Hierarchy = _world.HierarchyClock;
-            near.Sequence = _world.LastSequence;
+            near.Structure = structure;
             near.Valid = true;
         }
         var body = near.Body;

@@ -52,8 +52,6 @@ public sealed partial class World
     private readonly List<Action> _afterCreation = new();
     private readonly List<Component> _iterate = new();
     private long _sequence;
-    /// <summary>The last sequence handed out: it moves whenever an object or a component is made.</summary>
-    internal long LastSequence => _sequence;
     private double _fixedAccumulator;
     private int _pendingScene = -1;
     private int _creationDepth;
