@@ -164,29 +164,17 @@ public sealed class Save : Component
     public bool SaveGame()
     {
         string file = FullPath;
-        if (_savingDisabled)
-        {
-            _logger.LogWarning("Game data not saved: another copy of the game uses {Path}.", file);
-            return false;
-        }
+        if (!MaySave(file)) return false;
         // A background write of an older state must not land after this one.
         BackgroundFiles.Flush();
         TakeBackgroundResult();
-        try
+        if (!Write(SaveFolder, file, ToData(), _logger))
         {
-            Directory.CreateDirectory(_dataDirectory.Length == 0 ? "." : _dataDirectory);
-            var data = ToData();
-            AtomicFile.Write(file, s => SaveDataWriter.Write(s, data));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            _logger.LogError("Could not write the save file {Path}: {Message}", file, e.Message);
             saveFailed = true;
             saveFailedAt = _detachedScenes is null ? World.Time.realtimeSinceStartup : 0;
             return false;
         }
         saveFailed = false;
-        _logger.LogInformation("Game data saved!");
         return true;
     }
 
@@ -198,30 +186,38 @@ public sealed class Save : Component
     public void SaveGameInBackground()
     {
         string file = FullPath;
-        if (_savingDisabled)
-        {
-            _logger.LogWarning("Game data not saved: another copy of the game uses {Path}.", file);
-            return;
-        }
+        if (!MaySave(file)) return;
         var data = Copy(ToData());
-        string folder = _dataDirectory.Length == 0 ? "." : _dataDirectory;
+        string folder = SaveFolder;
         var log = _logger;
         BackgroundFiles.Enqueue(() =>
+            Volatile.Write(ref _backgroundResult, Write(folder, file, data, log) ? BackgroundWritten : BackgroundFailed), log);
+    }
+
+    private string SaveFolder => _dataDirectory.Length == 0 ? "." : _dataDirectory;
+
+    private bool MaySave(string file)
+    {
+        if (!_savingDisabled) return true;
+        _logger.LogWarning("Game data not saved: another copy of the game uses {Path}.", file);
+        return false;
+    }
+
+    /// <summary>Writes <paramref name="data"/> to the save file atomically; a failure is logged and leaves the old file.</summary>
+    private static bool Write(string folder, string file, SaveData data, ILogger log)
+    {
+        try
         {
-            try
-            {
-                Directory.CreateDirectory(folder);
-                AtomicFile.Write(file, s => SaveDataWriter.Write(s, data));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-            {
-                log.LogError("Could not write the save file {Path}: {Message}", file, e.Message);
-                Volatile.Write(ref _backgroundResult, BackgroundFailed);
-                return;
-            }
-            Volatile.Write(ref _backgroundResult, BackgroundWritten);
-            log.LogInformation("Game data saved!");
-        }, log);
+            Directory.CreateDirectory(folder);
+            AtomicFile.Write(file, s => SaveDataWriter.Write(s, data));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.LogError("Could not write the save file {Path}: {Message}", file, e.Message);
+            return false;
+        }
+        log.LogInformation("Game data saved!");
+        return true;
     }
 
     private const int BackgroundWritten = 1, BackgroundFailed = 2;
