@@ -87,11 +87,8 @@ internal sealed class PlayArgs
     }
 
     /// <summary>A number of plain ASCII digits that fits in <paramref name="most"/>, else null.</summary>
-    private static ulong? Digits(string text, ulong most)
-    {
-        foreach (char c in text)
-            if (c is < '0' or > '9') return null;
-        return ulong.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong n)
+    private static ulong? Digits(string text, ulong most) =>
+        // No style: digits only, no sign, space or separator.
+        ulong.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong n)
             && n <= most ? n : null;
-    }
 }
