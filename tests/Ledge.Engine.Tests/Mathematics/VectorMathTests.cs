@@ -6,12 +6,14 @@ namespace Ledge.Engine.Tests.Mathematics;
 
 public class VectorMathTests
 {
-    // The shortcuts for an unturned vector must give the very bits the sine and cosine give.
+    // The shortcuts for an unturned vector must give the very bits the sine and cosine give. The turn comes as its
+    // bits: as floats, 0 and -0 are one data row to the test runner.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-0f)]
-    public void Rotate_by_a_zero_matches_the_trigonometry_bit_for_bit(float degrees)
+    [InlineData(0)]
+    [InlineData(int.MinValue)]
+    public void Rotate_by_a_zero_matches_the_trigonometry_bit_for_bit(int degreeBits)
     {
+        float degrees = BitConverter.Int32BitsToSingle(degreeBits);
         float rad = degrees * (MathF.PI / 180f);
         float c = MathF.Cos(rad), s = MathF.Sin(rad);
         float[] values = [0f, -0f, 1.5f, -2.25f, 1e-30f, -1e30f, float.Epsilon, -float.Epsilon];

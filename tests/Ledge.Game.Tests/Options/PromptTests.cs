@@ -68,6 +68,7 @@ public class PromptTests
     public void Every_glyph_of_every_style_is_in_the_pixel_font()
     {
         var font = GameFixture.Real.Art.GetFont("pixel");
+        Assert.NotNull(font);
         foreach (var style in Enum.GetValues<GlyphStyle>())
             foreach (var b in Enum.GetValues<GamepadButton>())
                 Assert.True(font.TryGetGlyph(ControlPrompt.Glyph(style, b), out _), $"{style} {b}");

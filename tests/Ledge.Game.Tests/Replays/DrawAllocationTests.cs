@@ -21,14 +21,26 @@ public sealed class DrawAllocationTests : RecordedRun
     [MemberData(nameof(Levels))]
     public void Building_every_frame_of_a_level_played_from_its_recording_allocates_nothing(int level)
     {
+        var (built, first) = Play(level);
+        Assert.True(built >= 600, $"only {built} frames of level {level} were drawn");
+        if (first.Count == 0) return;
+        // Every host starts fresh, so what the game allocates on a frame it allocates there again; what the runtime
+        // spent on itself meanwhile (compiling or loading types on a busy machine, once a process) does not come back.
+        var (_, second) = Play(level);
+        Assert.Empty(first.Keys.Intersect(second.Keys).Take(5).Select(f => $"frame {f}: {first[f]} B, then {second[f]} B"));
+    }
+
+    private (int Built, Dictionary<int, long> Allocating) Play(int level)
+    {
         var recording = InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", $"level{level}_normal.rec"));
         var input = new ReplayInput(recording);
-        var host = new GameHost(Replay.OptionsFor(recording, ContentPaths.Root, Data, input), Content.Value);
+        var data = Directory.CreateDirectory(Path.Combine(Data, Guid.NewGuid().ToString("N"))).FullName;
+        var host = new GameHost(Replay.OptionsFor(recording, ContentPaths.Root, data, input), Content.Value);
         host.World.Rendering.AttachBackend(new NoBackend());
         host.Boot();
         var frame = new DrawList { ScreenUnit = 2f / 3f };
         int inLevel = 0, built = 0;
-        var allocating = new List<string>();
+        var allocating = new Dictionary<int, long>();
         while (!input.Finished)
         {
             host.Step(input.NextFrameSeconds);
@@ -39,10 +51,9 @@ public sealed class DrawAllocationTests : RecordedRun
             if (host.World.CurrentSceneIndex != level) { inLevel = 0; continue; }
             if (++inLevel <= Settle) continue;
             built++;
-            if (spent != 0 && allocating.Count < 5) allocating.Add($"frame {input.FramesPlayed}: {spent} B");
+            if (spent != 0) allocating[input.FramesPlayed] = spent;
         }
-        Assert.True(built >= 600, $"only {built} frames of level {level} were drawn");
-        Assert.Empty(allocating);
+        return (built, allocating);
     }
 
     private sealed class NoBackend : IRenderBackend

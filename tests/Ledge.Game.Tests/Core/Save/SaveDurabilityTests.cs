@@ -30,15 +30,15 @@ public class SaveDurabilityTests
     }
 
     [Fact]
-    public void A_fifo_at_the_save_path_is_read_as_unreadable_without_waiting_and_left_where_it_is()
+    public async Task A_fifo_at_the_save_path_is_read_as_unreadable_without_waiting_and_left_where_it_is()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new Scratch();
         Fifo.Make(dir.SaveFile);
 
         var start = Task.Run(() => new SaveWorld(dir: dir));
-        Assert.True(start.Wait(TimeSpan.FromSeconds(30)), "start-up waits on the FIFO");
-        using var w = start.Result;
+        Assert.True(await Finishes(start), "start-up waits on the FIFO");
+        using var w = await start;
         Assert.Contains(w.Log.Lines, l => l.Contains("not a plain file"));
         Assert.False(w.Save.SaveGame());
         Assert.True(w.Save.saveFailed);
@@ -46,9 +46,11 @@ public class SaveDurabilityTests
         Assert.Equal([dir.SaveFile], Directory.GetFiles(dir.Path));
 
         var show = Task.Run(() => SaveCommands.Show(dir.Path, TextWriter.Null, TextWriter.Null));
-        Assert.True(show.Wait(TimeSpan.FromSeconds(30)), "save show waits on the FIFO");
-        Assert.Equal(2, show.Result);
+        Assert.True(await Finishes(show), "save show waits on the FIFO");
+        Assert.Equal(2, await show);
     }
+
+    private static async Task<bool> Finishes(Task task) => await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(30))) == task;
 
     [Fact]
     public void A_save_path_that_is_a_link_is_saved_through_to_its_target()
