@@ -150,6 +150,7 @@ internal static class Cli
         // Setting up the logs takes about as long as the rest of the start-up's own work: it runs while the window opens.
         var (logLevelName, logFolder) = (a.LogLevel, options.DataDirectory);
         var logsReady = Task.Run(() => GameLogs.Create(logLevelName, logFolder));
+        var lateLogs = new LateLogs(logsReady, GameLogs.ParseLevel(logLevelName));
         StartLaps.Lap("window options, logs begun");
         using var folderLock = DataFolderLock.TryTake(options.DataDirectory, out bool inUse);
         if (inUse)
@@ -169,10 +170,11 @@ internal static class Cli
         var shared = options;
         Task<WindowStart>? prepared = DesktopGame.MayHaveDisplay() ? Task.Run(() =>
         {
-            var logs = logsReady.GetAwaiter().GetResult();
+            // The logs are still being set up: whatever logs meanwhile waits for them only when it writes a line.
+            var logs = lateLogs;
             var opts = shared with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
             Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, opts)).Backend;
-            return DesktopGame.Prepare(opts, logs, wrap, content);
+            return DesktopGame.Prepare(opts, logs, wrap, content, a.Fullscreen && !a.Windowed, a.Windowed);
         }) : null;
         var noWindow = DesktopGame.OpenWindow();
         StartLaps.Lap("window");

@@ -11,11 +11,13 @@ namespace Ledge.Desktop;
 internal sealed class ContentStart
 {
     private readonly Task<(ContentStore? store, string? fault)> _loading;
+    private readonly Task<(ContentStore? store, string? fault)> _checking;
 
-    private ContentStart(string root, Task<(ContentStore?, string?)> loading)
+    private ContentStart(string root, Task<(ContentStore?, string?)> loading, Task<(ContentStore?, string?)> checking)
     {
         Root = root;
         _loading = loading;
+        _checking = checking;
     }
 
     /// <summary>The content folder.</summary>
@@ -26,23 +28,40 @@ internal sealed class ContentStart
     {
         var root = ContentStore.FindRoot();
         if (root is null) return null;
-        return new ContentStart(root, Task.Run(() =>
+        var loading = Task.Run(() =>
         {
-            var store = ContentCheck.Load(root, out var fault);
+            var store = ContentCheck.LoadUnchecked(root, out var fault);
             return (store, fault);
-        }));
+        });
+        var checking = loading.ContinueWith(static t =>
+        {
+            var (store, fault) = t.GetAwaiter().GetResult();
+            if (store is not null && (fault = ContentCheck.Run(store)) is not null) store = null;
+            return (store, fault);
+        }, TaskScheduler.Default);
+        return new ContentStart(root, loading, checking);
     }
 
     /// <summary>Content already loaded and checked (a replay in the window).</summary>
-    public static ContentStart Of(ContentStore store) => new(store.Root, Task.FromResult<(ContentStore?, string?)>((store, null)));
+    public static ContentStart Of(ContentStore store)
+    {
+        var done = Task.FromResult<(ContentStore?, string?)>((store, null));
+        return new(store.Root, done, done);
+    }
 
     /// <summary>The checked content, waiting for it if need be; null with the fault when it failed the check.</summary>
     public ContentStore? Wait(out string? fault)
     {
-        var (store, problem) = _loading.GetAwaiter().GetResult();
+        var (store, problem) = _checking.GetAwaiter().GetResult();
         fault = problem;
         return store;
     }
+
+    /// <summary>
+    /// The content as read, before its check has passed: what needs no more than that (the game host, the texture
+    /// atlas) is made from it meanwhile, and nothing of it reaches the player unless <see cref="Wait"/> gives it too.
+    /// </summary>
+    public ContentStore? WaitLoaded() => _loading.GetAwaiter().GetResult().store;
 
     /// <summary>Whether the first argument names a command other than play, which loads content its own way or not at all.</summary>
     public static bool ForPlay(string[] args) =>

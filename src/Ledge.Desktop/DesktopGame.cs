@@ -60,7 +60,7 @@ internal static class DesktopGame
 
         var renderer = new RaylibRenderer();
         StartLaps.Lap("renderer");
-        var start = prepared?.GetAwaiter().GetResult() ?? Prepare(gameOptions, logs, wrapInput, content);
+        var start = prepared?.GetAwaiter().GetResult() ?? Prepare(gameOptions, logs, wrapInput, content, window.Fullscreen, window.Windowed);
         start.Renderer = renderer;
         StartLaps.Lap("waiting for the devices and the game host");
         start.Textures.UploadTo(renderer);
@@ -77,16 +77,12 @@ internal static class DesktopGame
 
         var display = new DisplaySettings(GameSettings.Of(host.World), window.Fullscreen, window.Windowed);
         display.ApplyAtStart();
-        if (input is InputRecorder recording) host.WriteRecordingHeader(recording.Recording.Header);
-
         StartLaps.Lap("display settings");
         (crash.Renderer, crash.Font, crash.Language) = (renderer, host.World.DefaultFont, () => host.World.Localization.CurrentLanguage);
-        // Tunes take a fifth of a second each to synthesise: made ahead, the first play of one never stalls a frame.
-        var crashTest = Environment.GetEnvironmentVariable(CrashTest.Variable);
-        var tunes = crashTest == CrashTest.Tunes ? CrashTest.FailingTunes()
-            : audio.IsAvailable ? host.Content.Audio.PrepareInBackground() : Task.CompletedTask;
-        host.Boot();
-        CrashTest.Arm(host.World, crashTest);
+        // A menu that failed to boot fails here, as if on this thread: the crash screen, in the game's own font.
+        start.BootFault?.Throw();
+        var tunes = start.Tunes;
+        CrashTest.Arm(host.World, Environment.GetEnvironmentVariable(CrashTest.Variable));
         StartLaps.Lap("menu boot");
 
         var frame = new DrawList();
@@ -195,25 +191,67 @@ internal static class DesktopGame
     /// Makes what the first frame needs that needs no window (the sound device, the input devices, the game host on
     /// the checked content), so the play command can do it on a pool thread while the window opens.
     /// </summary>
-    internal static WindowStart Prepare(GameHostOptions gameOptions, GameLogs logs, Func<RaylibInput, IInputBackend>? wrapInput,
-        ContentStart? content)
+    internal static WindowStart Prepare(GameHostOptions gameOptions, ILoggerFactory logs, Func<RaylibInput, IInputBackend>? wrapInput,
+        ContentStart? content, bool fullscreen, bool windowed)
     {
         // Raylib's own lines below warnings stay off, whichever of the window and the sound device comes first.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var start = new WindowStart { Audio = new RaylibAudio(logs.CreateLogger("Audio")) };
+        var start = new WindowStart { Audio = new RaylibAudio() };
+        StartLaps.Beside("sound device");
         start.Devices = new RaylibInput(start.WindowToCanvas);
         start.Input = wrapInput?.Invoke(start.Devices) ?? start.Devices;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? made = null;
         try
         {
-            // The content has been loading and checked meanwhile; the game starts only on content that passed.
-            var store = content?.Wait(out start.Fault);
+            // The content has been loading meanwhile, and is checked while the host and the atlas are made from it;
+            // the menu boots only on content that passed, and broken content is named by its check.
+            var store = content?.WaitLoaded();
+            StartLaps.Beside("content read");
             if (content is null || store is not null)
+            {
                 start.Host = new GameHost(gameOptions with { LoggerFactory = logs, Input = start.Input, Audio = start.Audio }, store);
+                StartLaps.Beside("game host");
+                // Only its upload waits for the window.
+                start.Host.World.Rendering.AttachBackend(start.Textures);
+                StartLaps.Beside("atlas");
+            }
         }
-        catch (Exception e) when (e is ContentException or InvalidDataException or DirectoryNotFoundException) { start.Fault = e.Message; }
-        // The atlas is packed here too; only its upload waits for the window.
-        start.Host?.World.Rendering.AttachBackend(start.Textures);
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            start.Host = null;
+            made = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+        }
+        // Content that fails its check is named by it, whatever making the host of it did.
+        if (content is not null && content.Wait(out var fault) is null)
+        {
+            start.Host = null;
+            start.Fault = fault;
+        }
+        else if (made?.SourceException is ContentException or InvalidDataException or DirectoryNotFoundException) start.Fault = made.SourceException.Message;
+        else made?.Throw();
+        StartLaps.Beside("content checked");
+        if (start.Host is { } host) Boot(start, host, fullscreen, windowed);
+        StartLaps.Beside("menu boot");
+        start.Audio.SayIfSilent(logs.CreateLogger("Audio"));
         return start;
+    }
+
+    /// <summary>
+    /// Boots the menu, which needs no window either: the kept display settings with the command line's say first (the
+    /// menu shows them), then the recording's header, as before its first frame. Sizing the window waits for it.
+    /// </summary>
+    private static void Boot(WindowStart start, GameHost host, bool fullscreen, bool windowed)
+    {
+        try
+        {
+            DisplaySettings.Settle(GameSettings.Of(host.World), fullscreen, windowed);
+            if (start.Input is InputRecorder recording) host.WriteRecordingHeader(recording.Recording.Header);
+            // Tunes take a fifth of a second each to synthesise: made ahead, the first play of one never stalls a frame.
+            start.Tunes = Environment.GetEnvironmentVariable(CrashTest.Variable) == CrashTest.Tunes ? CrashTest.FailingTunes()
+                : start.Audio.IsAvailable ? host.Content.Audio.PrepareInBackground() : Task.CompletedTask;
+            host.Boot();
+        }
+        catch (Exception e) { start.BootFault = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
     }
 
     /// <summary>Lets go of what <see cref="Prepare"/> made for a window that did not open.</summary>
@@ -275,6 +313,10 @@ internal sealed class WindowStart
     public IInputBackend Input { get; set; } = null!;
     public GameHost? Host { get; set; }
     public string? Fault;
+    /// <summary>What stopped the menu's boot, thrown again on the main thread.</summary>
+    public System.Runtime.ExceptionServices.ExceptionDispatchInfo? BootFault;
+    /// <summary>The tunes being synthesised ahead of their first play.</summary>
+    public Task Tunes { get; set; } = Task.CompletedTask;
     /// <summary>The game's texture pages, packed and waiting for the window.</summary>
     public PendingTextures Textures { get; } = new();
     /// <summary>Set once the window exists; nothing reads a pointer before.</summary>

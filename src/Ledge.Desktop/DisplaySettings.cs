@@ -9,10 +9,16 @@ internal sealed class DisplaySettings(GameSettings settings, bool forceFullscree
     private int _applied = -1;
     private bool _focused = true;
 
-    public void ApplyAtStart()
+    /// <summary>The kept full-screen setting with --fullscreen or --windowed given its say; needs no window.</summary>
+    public static void Settle(GameSettings settings, bool forceFullscreen, bool forceWindowed)
     {
         if (forceFullscreen && !settings.Fullscreen) settings.SetFullscreen(true);
         else if (forceWindowed && settings.Fullscreen) settings.SetFullscreen(false);
+    }
+
+    public void ApplyAtStart()
+    {
+        Settle(settings, forceFullscreen, forceWindowed);
         if (!settings.Fullscreen && settings.Window is { } w)
         {
             Raylib.SetWindowSize(w.W, w.H);

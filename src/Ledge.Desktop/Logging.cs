@@ -142,6 +142,42 @@ internal sealed class GameLogs : ILoggerFactory
 }
 
 /// <summary>The last few log lines, for a crash report.</summary>
+/// <summary>
+/// The game's logs while <see cref="GameLogs.Create"/> still runs (it takes tens of milliseconds, which the start does
+/// not wait for): loggers answer whether a level is on from the level asked for, and a line written before the logs
+/// are ready waits for them. The logs themselves stay their creator's to dispose.
+/// </summary>
+internal sealed class LateLogs(Task<GameLogs> logs, LogLevel minimum) : ILoggerFactory
+{
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Late> _loggers = new(StringComparer.Ordinal);
+
+    public ILogger CreateLogger(string categoryName) => _loggers.GetOrAdd(categoryName, static (c, self) => new Late(self, c), this);
+
+    public void AddProvider(ILoggerProvider provider) => logs.GetAwaiter().GetResult().AddProvider(provider);
+
+    public void Dispose() { }
+
+    private sealed class Late(LateLogs owner, string category) : ILogger
+    {
+        private ILogger? _real;
+
+        private ILogger Real => _real ??= owner.Ready.CreateLogger(category);
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => Real.BeginScope(state);
+
+        public bool IsEnabled(LogLevel logLevel) => _real?.IsEnabled(logLevel) ?? (logLevel != LogLevel.None && logLevel >= owner.Minimum);
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (IsEnabled(logLevel)) Real.Log(logLevel, eventId, state, exception, formatter);
+        }
+    }
+
+    private GameLogs Ready => logs.GetAwaiter().GetResult();
+
+    private LogLevel Minimum => minimum;
+}
+
 internal sealed class RecentLines(int capacity) : ILoggerProvider
 {
     private readonly Queue<string> _lines = new(capacity);

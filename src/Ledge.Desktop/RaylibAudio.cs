@@ -41,7 +41,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public AudioStream Stream;
     }
 
-    public RaylibAudio(ILogger logger)
+    /// <summary>Opens the sound device; <see cref="SayIfSilent"/> tells the log when there is none.</summary>
+    public RaylibAudio()
     {
         // Without any device the sound libraries print a dozen lines of their own before failing: look first.
         if (MayHaveSoundDevice())
@@ -49,6 +50,14 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Raylib.InitAudioDevice();
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
+    }
+
+    /// <summary>
+    /// Logs that the game plays silently, when it does: apart from opening the device, as the start opens it before
+    /// its logs are ready and goes on without waiting for them.
+    /// </summary>
+    public void SayIfSilent(ILogger logger)
+    {
         if (!IsAvailable) logger.LogWarning("No sound device: the game plays silently");
     }
 

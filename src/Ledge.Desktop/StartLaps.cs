@@ -25,6 +25,16 @@ internal static class StartLaps
         if (_count < Laps.Length) Laps[_count++] = (name, Stopwatch.GetTimestamp());
     }
 
+    private static readonly (string name, long at)[] Aside = new (string, long)[12];
+    private static int _asideCount;
+
+    /// <summary>Marks when a step done beside the main thread ended (any thread): the start waits on the slowest of them.</summary>
+    public static void Beside(string name)
+    {
+        int i = Interlocked.Increment(ref _asideCount) - 1;
+        if (i < Aside.Length) Aside[i] = (name, Stopwatch.GetTimestamp());
+    }
+
     /// <summary>Writes the steps so far as one debug line, and forgets them.</summary>
     public static void Report(ILogger log)
     {
@@ -50,6 +60,10 @@ internal static class StartLaps
             previous = at;
         }
         line.Append(CultureInfo.InvariantCulture, $"since Main {Stopwatch.GetElapsedTime(Origin, previous).TotalMilliseconds:0.0}");
+        int aside = Math.Min(Interlocked.Exchange(ref _asideCount, 0), Aside.Length);
+        if (aside > 0) line.Append("; beside it, done at (since Main)");
+        for (int i = 0; i < aside; i++)
+            line.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? "," : "")} {Aside[i].name} {Stopwatch.GetElapsedTime(Origin, Aside[i].at).TotalMilliseconds:0.0}");
         _count = 0;
         _reported = previous;
         log.LogDebug("Start laps (ms): {Laps}.", line.ToString());

@@ -57,6 +57,34 @@ public sealed class LogFileTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public async Task Loggers_handed_out_before_the_logs_are_ready_answer_from_the_level_and_lose_no_line()
+    {
+        using var temp = new TempFolder();
+        var ready = new TaskCompletionSource<GameLogs>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var late = new LateLogs(ready.Task, GameLogs.ParseLevel("warning"));
+        var log = late.CreateLogger("Early");
+        Assert.Same(log, late.CreateLogger("Early"));
+        // Asking costs nothing and waits for nothing.
+        Assert.False(log.IsEnabled(LogLevel.Information));
+        Assert.True(log.IsEnabled(LogLevel.Warning));
+        log.LogInformation("never written");
+
+        var writing = Task.Run(() => log.LogWarning("written before the logs were made"));
+        string path;
+        using (var logs = GameLogs.Create("warning", temp.Path))
+        {
+            ready.SetResult(logs);
+            await writing;
+            log.LogError("written after");
+            path = logs.FilePath!;
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Contains(lines, l => l.Contains("[WRN] Early: written before the logs were made"));
+        Assert.Contains(lines, l => l.Contains("[ERR] Early: written after"));
+        Assert.DoesNotContain(lines, l => l.Contains("never written"));
+    }
+
+    [Fact]
     public void Only_the_newest_log_files_and_crash_reports_are_kept_and_nothing_else_is_touched()
     {
         using var temp = new TempFolder();

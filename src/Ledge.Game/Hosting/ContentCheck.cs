@@ -29,8 +29,20 @@ public static partial class ContentCheck
     /// </summary>
     public static ContentStore? Load(string contentRoot, out string? fault)
     {
-        ContentStore content;
-        try { content = GameContent.Load(contentRoot); }
+        var content = LoadUnchecked(contentRoot, out fault);
+        if (content is null) return null;
+        fault = Run(content);
+        return fault is null ? content : null;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Load"/>: the folder read and parsed, not yet built and checked; null with the fault
+    /// when it cannot be read.
+    /// </summary>
+    public static ContentStore? LoadUnchecked(string contentRoot, out string? fault)
+    {
+        fault = null;
+        try { return GameContent.Load(contentRoot); }
         catch (Exception e) when (e is ContentException or InvalidDataException)
         {
             fault = e.Message;
@@ -42,53 +54,77 @@ public static partial class ContentCheck
             fault = $"{contentRoot}: the content cannot be loaded: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
             return null;
         }
-        fault = Run(content);
-        return fault is null ? content : null;
     }
 
-    /// <summary>Checks content already loaded (it builds and discards every scene and template in a world of its own).</summary>
+    /// <summary>
+    /// Checks content already loaded: it builds and discards every scene (each in a world of its own, side by side, as
+    /// the start waits on this) and every template. The answer is the one a check scene after scene would give.
+    /// </summary>
     public static string? Run(ContentStore content)
     {
+        Localization table;
+        try { table = GameContent.LoadLocalization(content.Root); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return Failure(content, e); }
+        var scenes = new SceneCheck[content.Scenes.Count];
+        Parallel.For(0, scenes.Length, i => scenes[i] = CheckScene(content, table, i));
+        var uses = new List<KeyUse>();
+        string? fault = null;
+        MenuFacts? menu = null;
+        foreach (var scene in scenes)
+        {
+            // A scene that could not be built at all stops the check there, whatever an earlier one found.
+            if (scene.Failure is not null) return scene.Failure;
+            fault ??= scene.Fault;
+            menu ??= scene.Menu;
+            uses.AddRange(scene.Uses);
+        }
         try
         {
-            var world = new World(new WorldOptions { Content = content });
-            world.Localization = GameContent.LoadLocalization(content.Root);
-            var uses = new List<KeyUse>();
-            string? fault = null;
-            MenuFacts? menu = null;
-            for (int i = 0; i < content.Scenes.Count; i++)
-            {
-                var file = content.Scenes[i].File;
-                var tagged = new Dictionary<string, int>(StringComparer.Ordinal);
-                int maps = 0, finishes = 0;
-                world.ValidateScene(i, o =>
-                {
-                    fault ??= Collect(file, o, uses) ?? CheckObject(file, o);
-                    if (i == 0) menu ??= MenuFacts.Of(file, o);
-                    tagged[o.tag] = tagged.GetValueOrDefault(o.tag) + 1;
-                    foreach (var c in o.Components)
-                    {
-                        if (c is Map) maps++;
-                        else if (c is Finish) finishes++;
-                    }
-                });
-                if (i > 0) fault ??= CheckLevelTags(file, tagged) ?? CheckLevelSetup(file, maps, finishes);
-            }
+            var world = new World(new WorldOptions { Content = content }) { Localization = table };
             foreach (var t in content.Templates.Values)
                 world.ValidateTemplate(t, o => fault ??= Collect("templates/" + t.Name + ".json", o, uses));
             fault ??= CheckScenes(content) ?? CheckMenu(world, content.Scenes[0].File, menu, content.Scenes.Count - 1, uses);
             return fault ?? CheckTexts(world.Localization, content.Art.GetFont(FontName), uses);
         }
-        catch (ContentException e)
+        catch (Exception e) when (e is not OutOfMemoryException) { return Failure(content, e); }
+    }
+
+    private sealed record SceneCheck(string? Fault, string? Failure, MenuFacts? Menu, List<KeyUse> Uses);
+
+    private static SceneCheck CheckScene(ContentStore content, Localization table, int i)
+    {
+        var uses = new List<KeyUse>();
+        string? fault = null;
+        MenuFacts? menu = null;
+        try
         {
-            return e.Message;
+            var world = new World(new WorldOptions { Content = content }) { Localization = table };
+            var file = content.Scenes[i].File;
+            var tagged = new Dictionary<string, int>(StringComparer.Ordinal);
+            int maps = 0, finishes = 0;
+            world.ValidateScene(i, o =>
+            {
+                fault ??= Collect(file, o, uses) ?? CheckObject(file, o);
+                if (i == 0) menu ??= MenuFacts.Of(file, o);
+                tagged[o.tag] = tagged.GetValueOrDefault(o.tag) + 1;
+                foreach (var c in o.Components)
+                {
+                    if (c is Map) maps++;
+                    else if (c is Finish) finishes++;
+                }
+            });
+            if (i > 0) fault ??= CheckLevelTags(file, tagged) ?? CheckLevelSetup(file, maps, finishes);
+            return new SceneCheck(fault, null, menu, uses);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // A fault no reader names yet (a component refusing its fields in Awake): still one line, never a trace.
-            var line = e.Message.ReplaceLineEndings(" ");
-            return $"{content.Root}: the content cannot be built: {e.GetType().Name}: {line}";
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { return new SceneCheck(null, Failure(content, e), null, uses); }
+    }
+
+    private static string Failure(ContentStore content, Exception e)
+    {
+        if (e is ContentException) return e.Message;
+        // A fault no reader names yet (a component refusing its fields in Awake): still one line, never a trace.
+        var line = e.Message.ReplaceLineEndings(" ");
+        return $"{content.Root}: the content cannot be built: {e.GetType().Name}: {line}";
     }
 
     /// <summary>Notes the keys an object's dialogs and localised labels need; returns a fault in their own fields.</summary>

@@ -47,6 +47,28 @@ public class LevelContentCheckTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void Of_two_broken_levels_the_check_names_the_first_however_the_scenes_are_built()
+    {
+        var dir = Directory.CreateTempSubdirectory("ledge-check-").FullName;
+        try
+        {
+            CopyContent(ContentPaths.Root, dir);
+            // Level 3 cannot be built at all; level 9 builds without its finish. Scenes are checked side by side, and
+            // the answer is still the one scene after scene gives: a level that cannot be built stops the check there.
+            File.WriteAllText(Path.Combine(dir, "scenes", "level9.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
+            File.WriteAllText(Path.Combine(dir, "scenes", "level3.json"),
+                """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchPart" } ] } ] }""");
+            var first = ContentCheck.Run(dir);
+            Assert.StartsWith("scenes/level3.json", first);
+            for (int i = 0; i < 5; i++) Assert.Equal(first, ContentCheck.Run(dir));
+
+            File.WriteAllText(Path.Combine(dir, "scenes", "level3.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
+            Assert.Equal("scenes/level3.json: (scene): Finish: a level needs exactly one finish, it has 0", ContentCheck.Run(dir));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     private static void CopyContent(string from, string to)
     {
         foreach (var d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
