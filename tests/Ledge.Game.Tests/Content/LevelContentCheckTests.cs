@@ -33,38 +33,39 @@ public class LevelContentCheckTests
         else Assert.Equal($"scenes/x.json: (scene): {(maps != 1 ? "Map" : "Finish")}: a level needs {fault}", problem);
     }
 
+    private const string NoFinish = "a level needs exactly one finish, it has 0";
+
     [Fact]
-    public void Check_finds_a_level_without_its_finish()
+    public void Check_finds_a_level_without_its_finish() => InCopyOfContent(dir =>
+    {
+        // The flat test level has a setup and no finish: the whole check over a copy of the content says so.
+        File.WriteAllText(Path.Combine(dir, "scenes", "level1.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
+        Assert.Equal($"scenes/level1.json: (scene): Finish: {NoFinish}", ContentCheck.Run(dir));
+    });
+
+    [Fact]
+    public void Of_two_broken_levels_the_check_names_the_first_however_the_scenes_are_built() => InCopyOfContent(dir =>
+    {
+        // Level 3 cannot be built at all; level 9 builds without its finish. Scenes are checked side by side, and
+        // the answer is still the one scene after scene gives: a level that cannot be built stops the check there.
+        File.WriteAllText(Path.Combine(dir, "scenes", "level9.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
+        File.WriteAllText(Path.Combine(dir, "scenes", "level3.json"),
+            """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchPart" } ] } ] }""");
+        var first = ContentCheck.Run(dir);
+        Assert.StartsWith("scenes/level3.json", first);
+        for (int i = 0; i < 5; i++) Assert.Equal(first, ContentCheck.Run(dir));
+
+        File.WriteAllText(Path.Combine(dir, "scenes", "level3.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
+        Assert.Equal($"scenes/level3.json: (scene): Finish: {NoFinish}", ContentCheck.Run(dir));
+    });
+
+    private static void InCopyOfContent(Action<string> test)
     {
         var dir = Directory.CreateTempSubdirectory("ledge-check-").FullName;
         try
         {
-            // The flat test level has a setup and no finish: the whole check over a copy of the content says so.
             CopyContent(ContentPaths.Root, dir);
-            File.WriteAllText(Path.Combine(dir, "scenes", "level1.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
-            Assert.Equal("scenes/level1.json: (scene): Finish: a level needs exactly one finish, it has 0", ContentCheck.Run(dir));
-        }
-        finally { Directory.Delete(dir, recursive: true); }
-    }
-
-    [Fact]
-    public void Of_two_broken_levels_the_check_names_the_first_however_the_scenes_are_built()
-    {
-        var dir = Directory.CreateTempSubdirectory("ledge-check-").FullName;
-        try
-        {
-            CopyContent(ContentPaths.Root, dir);
-            // Level 3 cannot be built at all; level 9 builds without its finish. Scenes are checked side by side, and
-            // the answer is still the one scene after scene gives: a level that cannot be built stops the check there.
-            File.WriteAllText(Path.Combine(dir, "scenes", "level9.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
-            File.WriteAllText(Path.Combine(dir, "scenes", "level3.json"),
-                """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchPart" } ] } ] }""");
-            var first = ContentCheck.Run(dir);
-            Assert.StartsWith("scenes/level3.json", first);
-            for (int i = 0; i < 5; i++) Assert.Equal(first, ContentCheck.Run(dir));
-
-            File.WriteAllText(Path.Combine(dir, "scenes", "level3.json"), Ledge.Game.Tests.PlayerCharacter.FlatLevel.Json);
-            Assert.Equal("scenes/level3.json: (scene): Finish: a level needs exactly one finish, it has 0", ContentCheck.Run(dir));
+            test(dir);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
