@@ -63,7 +63,7 @@ public static class FrameBenchmark
                 if (only is { } n && level.Key != n) continue;
                 var split = phases ? new long[FramePhases.Count] : null;
                 var r = MeasureLevel(level.Key, level.Select(x => x.rec).ToList(), frames, content, root, data, types ? output : null, split);
-                output.WriteLine($"{level.Key,5} {r.Frames,7} {r.UsPerFrame,10:F1} {1e6 / 60 / r.UsPerFrame,8:F0} {r.P99,8:F1} {r.BytesPerFrame,9:F1} {r.Gen0,5} " +
+                output.WriteLine($"{level.Key,5} {r.Frames,7} {r.UsPerFrame,10:F1} {1e6 / 60 / r.UsPerFrame,8:F0} {r.P99,8:F1} {r.BytesPerFrame,9:F2} {r.Gen0,5} " +
                                  $"{r.UsPerStep,9:F1} {r.InAetherUsPerStep,12:F1} {r.AetherUsPerStep,12:F1} {r.UsPerStep / r.AetherUsPerStep,7:F2} {r.UsPerStep / r.InAetherUsPerStep,6:F2}");
                 if (split is not null) output.WriteLine("       us/frame: " + string.Join(", ",
                     Enum.GetValues<FramePhase>().Select(p => $"{p} {split[(int)p] * 1e6 / Stopwatch.Frequency / r.Frames:F2}")));

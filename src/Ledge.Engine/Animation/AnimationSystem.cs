@@ -33,7 +33,7 @@ internal sealed class AnimationSystem
         public Vector2 at;
         public float reach;
     }
-    private readonly List<Animator> _added = new();
+    private readonly List<Animator> _added = new(32);
     private bool _anyDestroyed;
 
     public AnimationSystem(World world) => World = world;

@@ -14,7 +14,8 @@ public sealed class AudioSystem
 
     private readonly World _world;
     private readonly IAudioBackend? _backend;
-    private readonly List<SoundSource> _playing = new();
+    // Room for every sound a busy moment plays at once: the first jump's sound would otherwise grow it in play.
+    private readonly List<SoundSource> _playing = new(32);
     private readonly Dictionary<AudioClip, int> _uploaded = new(ReferenceEqualityComparer.Instance);
     private int _voices;
     private float _masterVolume = 1f;

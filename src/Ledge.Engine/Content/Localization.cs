@@ -24,12 +24,28 @@ public sealed class Localization
             if (value == _currentLanguage) return;
             _currentLanguage = value;
             _current = null;
-            LanguageChanged?.Invoke();
+            // Those listening when it changed hear it, in the order they began to, as an event's handlers would.
+            foreach (var listener in _listeners.ToArray()) listener();
         }
     }
 
     /// <summary>Raised after <see cref="CurrentLanguage"/> has changed, so shown texts can follow.</summary>
-    public event Action? LanguageChanged;
+    /// <remarks>
+    /// Kept in a list rather than a delegate: labels listen while shown, and joining or leaving a delegate makes a new
+    /// one each time a label is shown or hidden in play.
+    /// </remarks>
+    public event Action? LanguageChanged
+    {
+        add { if (value is not null) _listeners.Add(value); }
+        remove
+        {
+            if (value is null) return;
+            int at = _listeners.LastIndexOf(value);
+            if (at >= 0) _listeners.RemoveAt(at);
+        }
+    }
+
+    private readonly List<Action> _listeners = new(64);
 
     /// <summary>Every language that has at least one text.</summary>
     public IEnumerable<string> Languages => _byLanguage.Keys;

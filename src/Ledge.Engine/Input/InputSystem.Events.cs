@@ -5,8 +5,8 @@ public readonly record struct InputEvent(int Frame, string Name, string Value);
 
 public sealed partial class InputSystem
 {
-    private readonly List<InputEvent> _posted = new();
-    private readonly List<InputEvent> _delivering = new();
+    private readonly List<InputEvent> _posted = new(16);
+    private readonly List<InputEvent> _delivering = new(16);
 
     /// <summary>
     /// Called for every event in the update after it was posted (or, in a replay, in the update of the frame it was

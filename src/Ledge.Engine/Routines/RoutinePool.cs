@@ -13,12 +13,17 @@ public sealed class RoutinePool
     private readonly RoutineStep _step;
     private readonly List<PooledRoutine> _copies = new(1);
 
-    /// <summary>A pool of <paramref name="owner"/>'s routine whose steps <paramref name="step"/> runs.</summary>
-    public RoutinePool(Component owner, RoutineStep step)
+    /// <summary>
+    /// A pool of <paramref name="owner"/>'s routine whose steps <paramref name="step"/> runs, holding
+    /// <paramref name="copies"/> copies from the start: as many as may run at once (a routine that starts itself again
+    /// from its own last step, starts that overlap), so that none is made in play.
+    /// </summary>
+    public RoutinePool(Component owner, RoutineStep step, int copies = 1)
     {
         _owner = owner;
         _step = step;
-        _copies.Add(new PooledRoutine(step, owner));
+        _copies.Capacity = Math.Max(1, copies);
+        for (int i = 0; i < Math.Max(1, copies); i++) _copies.Add(new PooledRoutine(step, owner));
     }
 
     /// <summary>Starts the routine for its owner, as <see cref="Component.StartRoutine"/> does.</summary>

@@ -7,8 +7,9 @@ internal sealed class RoutineScheduler
     internal const double TimeTolerance = 1e-5;
 
     private readonly World _world;
-    private readonly List<Routine> _active = new();
-    private readonly List<Routine> _snapshot = new();
+    // Room for a level's busiest moment from the start: growing a list in play allocates.
+    private readonly List<Routine> _active = new(64);
+    private readonly List<Routine> _snapshot = new(64);
     private long _ticks;
 
     internal RoutineScheduler(World world) => _world = world;

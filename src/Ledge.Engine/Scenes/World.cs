@@ -46,9 +46,11 @@ public sealed partial class World
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _startSnapshot = new();
-    private readonly List<(GameObject obj, double at)> _delayedDestroys = new();
+    // Room for what a level makes in play (rockets, effects) before their Start.
+    private readonly List<Component> _pendingStart = new(64);
+    private readonly List<Component> _startSnapshot = new(64);
+    // Made with room: the first enemy to die in a level would otherwise grow it in play.
+    private readonly List<(GameObject obj, double at)> _delayedDestroys = new(32);
     private readonly List<Action> _afterCreation = new();
     private readonly List<Component> _iterate = new();
     private long _sequence;

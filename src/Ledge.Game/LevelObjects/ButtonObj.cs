@@ -10,7 +10,8 @@ public sealed class ButtonObj : Component
     public Sprite? upSprite;
     public SoundSource? audioSource;
     /// <summary>The objects inside the trigger, each once.</summary>
-    public List<GameObject> colliders = new();
+    // With room: the first body onto the button would otherwise grow it in play.
+    public List<GameObject> colliders = new(8);
     public bool down;
     private EventHook? onDown;
     private EventHook? onUp;

@@ -13,7 +13,9 @@ public sealed class MusicManager : Component
     // A tune's end starts the next one from inside its own routine: two copies serve the whole game.
     private readonly RoutinePool _playback;
 
-    public MusicManager() => _playback = new RoutinePool(this, Playback);
+    // A tune's playback starts the next one from its own last step, and each scene change starts one while the last
+    // still waits out its tune (it then finds music playing and ends): a few copies take turns.
+    public MusicManager() => _playback = new RoutinePool(this, Playback, copies: 4);
 
     protected override void Awake()
     {

@@ -42,7 +42,8 @@ public sealed partial class Player : Component
     public Player()
     {
         _jumpCooldown = new RoutinePool(this, JumpCooldown);
-        _damageCooldown = new RoutinePool(this, DamageCooldown);
+        // Every trap contact during the cooldown starts another one; a few overlap at the most.
+        _damageCooldown = new RoutinePool(this, DamageCooldown, copies: 4);
         _dead = new RoutinePool(this, DeadCor);
         _start = new RoutinePool(this, StartSteps);
     }

@@ -28,17 +28,18 @@ public struct GhostSample
 public sealed class GhostTrack
 {
     private const string Magic = "ledge-ghost";
-    private readonly List<string> _spriteNames = new();
-    private readonly Dictionary<string, short> _spriteIndex = new(StringComparer.Ordinal);
+    // With room for every sprite a runner shows: the first showing of one comes in the middle of an attempt.
+    private readonly List<string> _spriteNames = new(64);
+    private readonly Dictionary<string, short> _spriteIndex = new(64, StringComparer.Ordinal);
     private readonly Dictionary<int, Section> _levels = new();
 
     public sealed class Section
     {
-        // Eighty seconds of steps before the first growth: a level's attempt rarely grows it at all.
+        // Five and a half minutes of steps (192 KiB) before the first growth, which would come in the middle of an attempt.
         internal GhostSample[] Samples;
         public int Count { get; internal set; }
 
-        internal Section() => Samples = new GhostSample[4096];
+        internal Section() => Samples = new GhostSample[16384];
 
         private Section(GhostSample[] samples)
         {

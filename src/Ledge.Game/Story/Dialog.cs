@@ -32,13 +32,17 @@ public sealed class Dialog : Component
             // The hooks act on other objects of the level: run them once all of them exist.
             World.AfterCreation(SettleNow);
         }
-        else if (timeToEnd != 0f) EndEventFor(dm as Component ?? this);
+        else
+        {
+            if (timeToEnd != 0f) EndEventFor(dm as Component ?? this);
+            dm?.Prepare(this);
+        }
     }
 
     private void SettleNow()
     {
-        foreach (var part in dialogParts) part.End.Invoke();
-        DialogEnd.Invoke();
+        foreach (var part in dialogParts) part.Ended();
+        dialogEnd?.Invoke();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -65,7 +69,7 @@ public sealed class Dialog : Component
         if (timeToEnd != 0f) EndEventFor(dm as Component ?? this).Start();
         else
         {
-            if (!active) DialogEnd.Invoke();
+            if (!active) dialogEnd?.Invoke();
             dm?.player?.SetDialoge(false);
             gameCanvas?.InputButtonsSetActive(true);
         }
@@ -91,7 +95,7 @@ public sealed class Dialog : Component
         if (step == 0) return true;
         dm?.player?.SetDialoge(false);
         gameCanvas?.InputButtonsSetActive(true);
-        if (!active) DialogEnd.Invoke();
+        if (!active) dialogEnd?.Invoke();
         return false;
     }
 }

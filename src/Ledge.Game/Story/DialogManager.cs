@@ -60,12 +60,12 @@ public sealed class DialogManager : Component
     {
         if (dialogSelect is null) return;
         int count = dialogSelectCount;
-        if (dialogNumber != 0 && dialogNumber <= dialogSelect.dialogParts.Length) dialogSelect.dialogParts[dialogNumber - 1].End.Invoke();
+        if (dialogNumber != 0 && dialogNumber <= dialogSelect.dialogParts.Length) dialogSelect.dialogParts[dialogNumber - 1].Ended();
         if (dialogNumber == 0)
         {
             _player?.SetDialoge(true);
             dialogName = dialogSelect.nameDialog;
-            if (textName is not null) textName.text = dialogName == " " ? "" : SpeakerName(dialogName) + ":";
+            if (textName is not null) textName.text = SpeakerLabel(dialogName);
             gameCanvas?.InputButtonsSetActive(false);
             anim?.SetTrigger("Open");
             dialogSelect.SetActive(false);
@@ -95,6 +95,36 @@ public sealed class DialogManager : Component
 
     /// <summary>The key of a speaker's shown name: the dialog's name is only an id, the reader sees the table's name.</summary>
     public static string SpeakerKeyOf(string name) => "Speaker." + name;
+
+    // Each speaker's "Name:" in the language it was made in: made when a dialog loads, so opening one makes no text.
+    private readonly Dictionary<string, (string Language, string Label)> _labels = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Readies the box for <paramref name="dialog"/> as its level loads: the speaker's label made and the text made to
+    /// hold the longest of its parts in any language, so that opening it and typing it make nothing in play.
+    /// </summary>
+    public void Prepare(Dialog dialog)
+    {
+        SpeakerLabel(dialog.nameDialog);
+        if (text is null) return;
+        var table = World.Localization;
+        int longest = 0;
+        foreach (var language in table.Languages)
+            for (int n = 1; n <= dialog.dialogParts.Length; n++)
+                if (table.TryGet(language, KeyOf(dialog.nameDialog, n), out var part)) longest = Math.Max(longest, part.Length);
+        text.EnsureCapacity(longest);
+    }
+
+    /// <summary>What the box shows above a dialog's text: "Name:" in the current language, nothing for a nameless dialog.</summary>
+    public string SpeakerLabel(string name)
+    {
+        if (name == " ") return "";
+        var language = World.Localization.CurrentLanguage;
+        if (_labels.TryGetValue(name, out var made) && made.Language == language) return made.Label;
+        var label = SpeakerName(name) + ":";
+        _labels[name] = (language, label);
+        return label;
+    }
 
     /// <summary>The speaker's name in the current language; the dialog's name itself when the table has none.</summary>
     public string SpeakerName(string name) => World.Localization.GetOr(SpeakerKeyOf(name), name);

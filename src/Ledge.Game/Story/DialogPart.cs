@@ -9,4 +9,7 @@ public sealed class DialogPart
     private EventHook? end;
 
     public EventHook End => end ??= new EventHook();
+
+    /// <summary>Runs the part's end hook; a part with none makes no empty hook to run.</summary>
+    internal void Ended() => end?.Invoke();
 }

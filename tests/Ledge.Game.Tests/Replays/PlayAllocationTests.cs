@@ -4,7 +4,7 @@ namespace Ledge.Game.Tests.Replays;
 
 /// <summary>
 /// Play of every level, as its recorded run plays it, allocates nothing frame by frame: whatever allocates on every
-/// frame shows in every second of play, so the least second must be empty. (What events still cost is the bench's.)
+/// frame shows in every second of play, so the least second must be empty. (Single frames: <see cref="FrameAllocationTests"/>.)
 /// </summary>
 public sealed class PlayAllocationTests : RecordedRun
 {

@@ -100,6 +100,22 @@ public class DialogTests
         Assert.Equal(label, w.Speaker);
     }
 
+    [Fact]
+    public void A_speaker_label_made_as_the_level_loads_follows_a_later_change_of_language()
+    {
+        var w = new StoryWorld();
+        w.World.Localization.Set("English", "Speaker.Sage", "Old Sage");
+        w.World.Localization.Set("Russian", "Speaker.Sage", "Старый мудрец");
+        var d = w.AddDialog("Sage", 2);
+        w.Step();
+        w.World.Localization.CurrentLanguage = "Russian"; // as the pause screen's options can
+        w.Dm.OpenDialogButton(true, d);
+        w.Dm.NextDialog();
+        Assert.Equal("Старый мудрец:", w.Speaker);
+        w.World.Localization.CurrentLanguage = "English";
+        Assert.Equal("Old Sage:", w.Dm.SpeakerLabel("Sage"));
+    }
+
     [Theory]
     [InlineData("[1, 0, 0, 1]", "[0, 1, 0, 1]", 1f, 0f, 0f)]  // the part's own colour
     [InlineData("[1, 0, 0, 0]", "[0, 1, 0, 1]", 0f, 1f, 0f)]  // part unset: the dialog's
