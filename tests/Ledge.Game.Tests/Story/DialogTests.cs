@@ -108,7 +108,7 @@ public class DialogTests
         w.World.Localization.Set("Russian", "Speaker.Sage", "Старый мудрец");
         var d = w.AddDialog("Sage", 2);
         w.Step();
-        w.World.Localization.CurrentLanguage = "Russian"; // as the pause screen's options can
+        w.World.Localization.CurrentLanguage = "Russian"; // after the level loaded
         w.Dm.OpenDialogButton(true, d);
         w.Dm.NextDialog();
         Assert.Equal("Старый мудрец:", w.Speaker);
