@@ -23,9 +23,21 @@ internal sealed class ContentStart
     /// <summary>The content folder.</summary>
     public string Root { get; }
 
+    private static ContentStart? _early;
+
+    /// <summary>
+    /// Starts reading the content as the process starts when the command line may be the play command's, so that the
+    /// command line is read meanwhile; <see cref="Begin"/> hands this start on.
+    /// </summary>
+    public static void BeginEarly(string[] args)
+    {
+        if (ForPlay(args)) _early = Begin();
+    }
+
     /// <summary>Starts loading and checking the content folder found from the executable or the working folder; null when there is none.</summary>
     public static ContentStart? Begin()
     {
+        if (Interlocked.Exchange(ref _early, null) is { } early) return early;
         var root = ContentStore.FindRoot();
         if (root is null) return null;
         var loading = Task.Run(() =>
