@@ -168,13 +168,14 @@ internal static class Cli
         Replays.Recorder? recorder = null;
         // The sound device, the input devices and the game host need no window: they are made while it opens.
         var shared = options;
+        var textures = new PendingTextures();
         Task<WindowStart>? prepared = DesktopGame.MayHaveDisplay() ? Task.Run(() =>
         {
             // The logs are still being set up: whatever logs meanwhile waits for them only when it writes a line.
             var logs = lateLogs;
             var opts = shared with { Device = new DesktopDevice(logs.CreateLogger("Device"), hold: recordPath is not null), Interactive = true };
             Func<RaylibInput, IInputBackend>? wrap = recordPath is null ? null : devices => (recorder = Replays.StartRecording(devices, opts)).Backend;
-            return DesktopGame.Prepare(opts, logs, wrap, content, a.Fullscreen && !a.Windowed, a.Windowed);
+            return DesktopGame.Prepare(opts, logs, wrap, content, a.Fullscreen && !a.Windowed, a.Windowed, textures);
         }) : null;
         var noWindow = DesktopGame.OpenWindow();
         StartLaps.Lap("window");
@@ -195,7 +196,7 @@ internal static class Cli
             Screenshot = a.Screenshot,
         }, logs,
         onExit: () => recorded = recorder is null || recorder.Save(recordPath!),
-        content: content, prepared: prepared);
+        content: content, prepared: prepared, textures: textures);
         return exit != 0 ? exit : recorded ? 0 : 1;
     }
 

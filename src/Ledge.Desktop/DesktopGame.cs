@@ -28,15 +28,16 @@ internal static class DesktopGame
 
     /// <param name="prepared">the devices and the game host, made while the window opened (<see cref="Prepare"/>);
     /// null to make them here</param>
+    /// <param name="textures">the texture pages <paramref name="prepared"/> packs, uploaded as soon as they are in</param>
     public static int Run(GameHostOptions gameOptions, WindowOptions window, GameLogs logs,
         Func<RaylibInput, IInputBackend>? wrapInput = null, Action? onExit = null, ContentStart? content = null,
-        Task<WindowStart>? prepared = null)
+        Task<WindowStart>? prepared = null, PendingTextures? textures = null)
     {
         UnhandledExceptionEventHandler elsewhere = (_, e) =>
             CrashScreen.Report(logs, e.ExceptionObject as Exception ?? new InvalidOperationException($"{e.ExceptionObject}"), "another thread");
         AppDomain.CurrentDomain.UnhandledException += elsewhere;
         var crash = new CrashScreen();
-        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit, content, prepared); }
+        try { return RunWindow(gameOptions, window, logs, crash, wrapInput, onExit, content, prepared, textures); }
         catch (Exception e)
         {
             // The window is still open: the player sees where the report is, not just a vanished game.
@@ -48,7 +49,8 @@ internal static class DesktopGame
     }
 
     private static int RunWindow(GameHostOptions gameOptions, WindowOptions window, GameLogs logs, CrashScreen crash,
-        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStart? content, Task<WindowStart>? prepared)
+        Func<RaylibInput, IInputBackend>? wrapInput, Action? onExit, ContentStart? content, Task<WindowStart>? prepared,
+        PendingTextures? textures)
     {
         var log = logs.CreateLogger("Desktop");
         // Broken content is named first, as it is without a window.
@@ -60,10 +62,18 @@ internal static class DesktopGame
 
         var renderer = new RaylibRenderer();
         StartLaps.Lap("renderer");
+        if (prepared is not null && textures is not null)
+        {
+            // The atlas is packed before the menu boots: its pages go up while the boot goes on (nothing after the
+            // packing makes a texture).
+            Task.WaitAny(textures.WhenPacked, prepared);
+            if (textures.WhenPacked.IsCompleted && !prepared.IsFaulted) textures.UploadTo(renderer);
+            StartLaps.Lap("waiting for the atlas, its upload");
+        }
         var start = prepared?.GetAwaiter().GetResult() ?? Prepare(gameOptions, logs, wrapInput, content, window.Fullscreen, window.Windowed);
         start.Renderer = renderer;
         StartLaps.Lap("waiting for the devices and the game host");
-        start.Textures.UploadTo(renderer);
+        if (!start.Textures.Uploaded) start.Textures.UploadTo(renderer);
         StartLaps.Lap("atlas upload");
         var (audio, input, host, fault) = (start.Audio, start.Input, start.Host, start.Fault);
         if (host is null)
@@ -192,11 +202,19 @@ internal static class DesktopGame
     /// the checked content), so the play command can do it on a pool thread while the window opens.
     /// </summary>
     internal static WindowStart Prepare(GameHostOptions gameOptions, ILoggerFactory logs, Func<RaylibInput, IInputBackend>? wrapInput,
-        ContentStart? content, bool fullscreen, bool windowed)
+        ContentStart? content, bool fullscreen, bool windowed, PendingTextures? textures = null)
+    {
+        textures ??= new PendingTextures();
+        try { return Prepare(gameOptions, logs, wrapInput, content, fullscreen, windowed, new WindowStart { Textures = textures }); }
+        finally { textures.Packed(); } // whatever happened, nobody waits for pages that will not come
+    }
+
+    private static WindowStart Prepare(GameHostOptions gameOptions, ILoggerFactory logs, Func<RaylibInput, IInputBackend>? wrapInput,
+        ContentStart? content, bool fullscreen, bool windowed, WindowStart start)
     {
         // Raylib's own lines below warnings stay off, whichever of the window and the sound device comes first.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var start = new WindowStart { Audio = new RaylibAudio() };
+        start.Audio = new RaylibAudio();
         StartLaps.Beside("sound device");
         start.Devices = new RaylibInput(start.WindowToCanvas);
         start.Input = wrapInput?.Invoke(start.Devices) ?? start.Devices;
@@ -211,8 +229,9 @@ internal static class DesktopGame
             {
                 start.Host = new GameHost(gameOptions with { LoggerFactory = logs, Input = start.Input, Audio = start.Audio }, store);
                 StartLaps.Beside("game host");
-                // Only its upload waits for the window.
+                // Only its upload waits for the window, and not for the rest of this.
                 start.Host.World.Rendering.AttachBackend(start.Textures);
+                start.Textures.Packed();
                 StartLaps.Beside("atlas");
             }
         }
@@ -308,7 +327,7 @@ internal static class DesktopGame
 /// <summary>What <see cref="DesktopGame.Prepare"/> made: the devices, and the game host or why there is none.</summary>
 internal sealed class WindowStart
 {
-    public RaylibAudio Audio { get; init; } = null!;
+    public RaylibAudio Audio { get; set; } = null!;
     public RaylibInput Devices { get; set; } = null!;
     public IInputBackend Input { get; set; } = null!;
     public GameHost? Host { get; set; }
@@ -318,7 +337,7 @@ internal sealed class WindowStart
     /// <summary>The tunes being synthesised ahead of their first play.</summary>
     public Task Tunes { get; set; } = Task.CompletedTask;
     /// <summary>The game's texture pages, packed and waiting for the window.</summary>
-    public PendingTextures Textures { get; } = new();
+    public PendingTextures Textures { get; init; } = new();
     /// <summary>Set once the window exists; nothing reads a pointer before.</summary>
     public RaylibRenderer? Renderer { get; set; }
 

@@ -10,7 +10,17 @@ namespace Ledge.Desktop;
 internal sealed class PendingTextures : IRenderBackend
 {
     private readonly List<(int width, int height, uint[] rgba)> _pages = new();
+    private readonly TaskCompletionSource _packed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private RaylibRenderer? _renderer;
+
+    /// <summary>Says that every page is in, or that none will come (the start failed): the upload may begin.</summary>
+    public void Packed() => _packed.TrySetResult();
+
+    /// <summary>Done once every page is in, or once none will come.</summary>
+    public Task WhenPacked => _packed.Task;
+
+    /// <summary>Whether the pages went up already.</summary>
+    public bool Uploaded => _renderer is not null;
 
     public int CreateTexture(int width, int height, ReadOnlySpan<uint> rgba)
     {
