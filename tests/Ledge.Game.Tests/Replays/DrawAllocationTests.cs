@@ -10,10 +10,6 @@ public sealed class DrawAllocationTests : RecordedRun
 {
     private const int Settle = 120; // 2 s after the level loads
 
-    // Content of its own: the shared store's sprites are packed again by every test that attaches a renderer, from
-    // other threads, and a frame here must not meet what another test is in the middle of.
-    private static readonly Lazy<ContentStore> Content = new(() => GameHost.LoadContent(ContentPaths.Root));
-
     public static IEnumerable<object[]> Levels() =>
         Enumerable.Range(1, GameFixture.Real.Scenes.Count - 1).Select(l => new object[] { l });
 
@@ -23,19 +19,14 @@ public sealed class DrawAllocationTests : RecordedRun
     {
         var (built, first) = Play(level);
         Assert.True(built >= 600, $"only {built} frames of level {level} were drawn");
-        if (first.Count == 0) return;
-        // Every host starts fresh, so what the game allocates on a frame it allocates there again; what the runtime
-        // spent on itself meanwhile (compiling or loading types on a busy machine, once a process) does not come back.
-        var (_, second) = Play(level);
-        Assert.Empty(first.Keys.Intersect(second.Keys).Take(5).Select(f => $"frame {f}: {first[f]} B, then {second[f]} B"));
+        NoFrameAllocatesAgain(first, () => Play(level).Allocating);
     }
 
     private (int Built, Dictionary<int, long> Allocating) Play(int level)
     {
         var recording = InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", $"level{level}_normal.rec"));
         var input = new ReplayInput(recording);
-        var data = Directory.CreateDirectory(Path.Combine(Data, Guid.NewGuid().ToString("N"))).FullName;
-        var host = new GameHost(Replay.OptionsFor(recording, ContentPaths.Root, data, input), Content.Value);
+        var host = new GameHost(Replay.OptionsFor(recording, ContentPaths.Root, FreshData(), input), OwnContent.Value);
         host.World.Rendering.AttachBackend(new NoBackend());
         host.Boot();
         var frame = new DrawList { ScreenUnit = 2f / 3f };

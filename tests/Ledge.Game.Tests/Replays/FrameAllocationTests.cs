@@ -20,9 +20,6 @@ public sealed class FrameAllocationTests : RecordedRun
 {
     private const int Settle = 120; // 2 s after the level loads
 
-    // Content of its own, as the draw test keeps: other tests pack the shared store's sprites again.
-    private static readonly Lazy<ContentStore> Content = new(() => GameHost.LoadContent(ContentPaths.Root));
-
     public static IEnumerable<object[]> Recordings() =>
         Directory.GetFiles(Path.Combine(ContentPaths.Root, "replays"), "level*_*.rec").Order(StringComparer.Ordinal)
             .Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
@@ -34,11 +31,7 @@ public sealed class FrameAllocationTests : RecordedRun
         var recording = InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec"));
         var (played, first) = Frames(recording);
         Assert.True(played >= 300, $"only {played} frames of {name} were played");
-        if (first.Count == 0) return;
-        // A fresh run allocates where the game does again; what the runtime spent on itself (compiling, loading types
-        // on a busy machine, once a process) does not come back.
-        var (_, second) = Frames(recording);
-        Assert.Empty(first.Keys.Intersect(second.Keys).Take(5).Select(f => $"frame {f}: {first[f]} B, then {second[f]} B"));
+        NoFrameAllocatesAgain(first, () => Frames(recording).Allocating);
     }
 
     private (int Played, Dictionary<long, long> Allocating) Frames(InputRecording recording)
@@ -47,8 +40,7 @@ public sealed class FrameAllocationTests : RecordedRun
         long before = 0;
         Finish? finish = null;
         var allocating = new Dictionary<long, long>();
-        var data = Directory.CreateDirectory(Path.Combine(Data, Guid.NewGuid().ToString("N"))).FullName;
-        Replay.RunHeadless(recording, ContentPaths.Root, data, content: Content.Value, afterFrame: host =>
+        Replay.RunHeadless(recording, ContentPaths.Root, FreshData(), content: OwnContent.Value, afterFrame: host =>
         {
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
             if (host.World.CurrentSceneIndex != level) { inLevel = 0; finish = null; }

@@ -7,6 +7,28 @@ public abstract class RecordedRun : IDisposable
 {
     protected readonly string Data = Directory.CreateTempSubdirectory("ledge-replay-test-").FullName;
 
+    /// <summary>
+    /// Content of these tests' own, for the allocation tests: other tests attach renderers and pack the shared store's
+    /// sprites again from their threads, and a frame measured here must not meet what they are in the middle of.
+    /// </summary>
+    protected static readonly Lazy<ContentStore> OwnContent = new(() => GameHost.LoadContent(ContentPaths.Root));
+
+    /// <summary>A fresh folder inside <see cref="Data"/>, for one more play of a run.</summary>
+    protected string FreshData() => Directory.CreateDirectory(Path.Combine(Data, Guid.NewGuid().ToString("N"))).FullName;
+
+    /// <summary>
+    /// Fails on the frames that allocated in <paramref name="first"/> and do again in a second, fresh play: every host
+    /// starts fresh, so what the game allocates on a frame it allocates there again; what the runtime spent on itself
+    /// meanwhile (compiling or loading types on a busy machine, once a process) does not come back.
+    /// </summary>
+    protected static void NoFrameAllocatesAgain<TFrame>(Dictionary<TFrame, long> first, Func<Dictionary<TFrame, long>> playAgain)
+        where TFrame : notnull
+    {
+        if (first.Count == 0) return;
+        var second = playAgain();
+        Assert.Empty(first.Keys.Where(second.ContainsKey).Take(5).Select(f => $"frame {f}: {first[f]} B, then {second[f]} B"));
+    }
+
     public void Dispose()
     {
         BackgroundFiles.Flush();
