@@ -48,7 +48,7 @@ internal sealed class ContentStart
         var checking = loading.ContinueWith(static t =>
         {
             var (store, fault) = t.GetAwaiter().GetResult();
-            if (store is not null && (fault = ContentCheck.Run(store)) is not null) store = null;
+            if (store is not null) store = ContentCheck.Checked(store, out fault);
             return (store, fault);
         }, TaskScheduler.Default);
         return new ContentStart(root, loading, checking);

@@ -27,10 +27,12 @@ public static partial class ContentCheck
     /// Loads and checks a content folder once: the store to start the game with, or null and the fault in
     /// <paramref name="fault"/>. The desktop hands this store on instead of loading the folder again.
     /// </summary>
-    public static ContentStore? Load(string contentRoot, out string? fault)
+    public static ContentStore? Load(string contentRoot, out string? fault) =>
+        LoadUnchecked(contentRoot, out fault) is { } content ? Checked(content, out fault) : null;
+
+    /// <summary>The second half of <see cref="Load"/>: <paramref name="content"/> when it passes the check, else null and the fault.</summary>
+    public static ContentStore? Checked(ContentStore content, out string? fault)
     {
-        var content = LoadUnchecked(contentRoot, out fault);
-        if (content is null) return null;
         fault = Run(content);
         return fault is null ? content : null;
     }
