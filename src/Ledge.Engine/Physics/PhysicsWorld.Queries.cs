@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
 
     // The broadphase is asked directly, through callbacks made once: Aether's own world queries pass every leaf through
     // a wrapper, and cast the ray against the shape of every leaf before our filter could refuse it.
-    private readonly IBroadPhase _broadPhase;
+    private readonly SplitBroadPhase _broadPhase;
     private readonly BroadPhaseRayCastCallback _rayCallback;
     private readonly BroadPhaseQueryCallback _queryCallback;
     private int _queryMask;

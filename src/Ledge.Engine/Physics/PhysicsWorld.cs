@@ -39,14 +39,14 @@ public sealed partial class PhysicsWorld
         Layers = new PhysicsLayers(settings.Layers);
         ApplySettings(settings);
 
+        _broadPhase = new SplitBroadPhase();
         // Gravity is applied per body (gravity scale); Aether's own stays zero.
-        _aether = new AWorld(new AVec(0, 0));
+        _aether = new AWorld(_broadPhase) { Gravity = new AVec(0, 0) };
         // Single-threaded solving keeps every run bit for bit the same.
         _aether.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         _aether.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _aether.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _aether.ContactManager.PreSolve = OnPreSolve;
-        _broadPhase = _aether.ContactManager.BroadPhase;
         _rayCallback = OnRayLeaf;
         _queryCallback = OnQueryLeaf;
         FillPairPool();
