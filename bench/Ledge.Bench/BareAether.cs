@@ -15,20 +15,20 @@ internal static class BareAether
 {
     public static double StepMicroseconds(PhysicsWorld physics, int steps)
     {
-        var world = Clone(physics.Aether, physics.gravity);
+        var world = Clone(physics.AllBodies, physics.gravity);
         for (int i = 0; i < 20; i++) world.Step(GameTime.FixedStep);
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++) world.Step(GameTime.FixedStep);
         return (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency / steps;
     }
 
-    private static AWorld Clone(AWorld source, System.Numerics.Vector2 gravity)
+    private static AWorld Clone(IEnumerable<Body> source, System.Numerics.Vector2 gravity)
     {
         var world = new AWorld(new AVec(gravity.X, gravity.Y));
         world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        foreach (var b in source.BodyList)
+        foreach (var b in source)
         {
             var c = world.CreateBody(b.Position, b.Rotation, b.BodyType);
             c.IgnoreCCD = true;

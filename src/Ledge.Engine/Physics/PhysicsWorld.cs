@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
     internal AWorld Aether => _aether;
 
     /// <summary>Bodies in the simulation now (the debug overlay shows it).</summary>
-    public int BodyCount => _aether.BodyList.Count;
+    public int BodyCount => _aether.BodyList.Count + _quiet.Count;
 
     /// <summary>Fixed steps simulated since the world began (measurement and the debug overlay).</summary>
     public long StepCount { get; private set; }
@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld
         body.IgnoreCCD = true;
         body.IgnoreGravity = true;
         rb.Body = body;
+        EnsureIslandRoom();
         rb.AppliedType = rb.bodyType;
         rb.LastPosition = p;
         rb.LastRotation = rot;
@@ -197,7 +198,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         RemoveFixtures(c);
-        if (c.OwnBody is not null) { _aether.Remove(c.OwnBody); c.OwnBody = null; }
+        if (c.OwnBody is not null) { RemoveBody(c.OwnBody); c.OwnBody = null; }
         _dirty = true;
     }
 
@@ -431,7 +432,7 @@ public sealed partial class PhysicsWorld
             c.AppliedShape = shape;
             c.AppliedLayer = -2; // apply material and filter below
             if (owner is not null) owner.MassDirty = true;
-            if (owner is not null && c.OwnBody is not null) { _aether.Remove(c.OwnBody); c.OwnBody = null; }
+            if (owner is not null && c.OwnBody is not null) { RemoveBody(c.OwnBody); c.OwnBody = null; }
         }
         if (c.AppliedTrigger != c.isTrigger || c.AppliedFriction != c.friction || c.AppliedBounce != c.bounciness || c.AppliedLayer != layer)
         {
@@ -474,6 +475,7 @@ public sealed partial class PhysicsWorld
         c.OwnBody = _aether.CreateBody(new AVec(p.X, p.Y), rot * Rad, BodyType.Static);
         c.OwnBody.Tag = c;
         c.OwnBody.IgnoreCCD = true;
+        Quieten(c.OwnBody);
         c.OwnBodyPosition = p;
         c.OwnBodyRotation = rot;
     }

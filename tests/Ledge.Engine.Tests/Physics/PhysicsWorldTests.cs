@@ -443,6 +443,25 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_plank_resting_on_more_level_colliders_than_Aether_lists_bodies_is_solved_and_they_leave_cleanly()
+    {
+        // The level's own static bodies stay out of the list Aether's step walks; an island still takes all 80 tiles
+        // under the plank (more than Aether makes room for from its list), and destroyed tiles leave the world.
+        var f = new PhysicsFixture();
+        var tiles = new List<GameObject>();
+        for (int i = 0; i < 80; i++) tiles.Add(f.Box("Tile" + i, new Vector2(i * 0.25f - 9.875f, 0), new Vector2(0.25f, 1)));
+        var plank = f.Body("Plank", new Vector2(0, 1.5f), new Vector2(19.5f, 0.5f));
+        f.Steps(60);
+        Assert.Equal(0.75f, plank.transform.position.Y, 0.02f);
+        Assert.Equal(81, f.World.Physics.BodyCount);
+        Assert.True(f.World.Physics.Aether.ContactManager.ContactCount >= 80);
+        foreach (var t in tiles.Take(70)) f.World.Destroy(t);
+        f.Steps(60);
+        Assert.Equal(11, f.World.Physics.BodyCount);
+        Assert.Equal(0.75f, plank.transform.position.Y, 0.02f);
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
