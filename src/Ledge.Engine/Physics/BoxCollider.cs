@@ -10,8 +10,10 @@ namespace Ledge.Engine;
 /// <summary>A rectangle; <see cref="size"/> may change at run time (a door closing shrinks its box).</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector2 _size = Vector2.One;
+
     /// <summary>Width and height in the object's local units.</summary>
-    public Vector2 size = Vector2.One;
+    public Vector2 size { get => _size; set { _size = value; Changed(); } }
 
     internal override Vector4 ShapeSignature => new(size.X, size.Y, 0, 0);
 

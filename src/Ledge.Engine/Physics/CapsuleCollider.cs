@@ -13,8 +13,10 @@ namespace Ledge.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    private Vector2 _size = new(0.5f, 1f);
+
     /// <summary>Width and total height in the object's local units.</summary>
-    public Vector2 size = new(0.5f, 1f);
+    public Vector2 size { get => _size; set { _size = value; Changed(); } }
 
     internal override Vector4 ShapeSignature => new(size.X, size.Y, 0, 0);
 

@@ -9,8 +9,10 @@ namespace Ledge.Engine;
 /// <summary>A circle; the radius scales by the larger of the object's scale factors.</summary>
 public sealed class CircleCollider : Collider
 {
+    private float _radius = 0.5f;
+
     /// <summary>World units at scale 1.</summary>
-    public float radius = 0.5f;
+    public float radius { get => _radius; set { _radius = value; Changed(); } }
 
     internal override Vector4 ShapeSignature => new(radius, 0, 0, 0);
 

@@ -5,20 +5,39 @@ namespace Ledge.Engine;
 
 /// <summary>
 /// A shape that collides or, as a trigger, only reports overlaps. It belongs to the nearest <see cref="RigidBody"/>
-/// on its object or an ancestor; without one it is static and follows its object's transform. The fields may
+/// on its object or an ancestor; without one it is static and follows its object's transform. Its settings may
 /// change at any time (resizing a door, switching a trigger); the next physics step applies them. Switching the
 /// component off or hiding its object removes it from contacts and ends its trigger contacts.
 /// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+    private Vector2 _offset;
+    private float _friction = 0.4f;
+    private float _bounciness;
+
     /// <summary>A trigger reports overlaps (enter and exit) and never blocks.</summary>
-    public bool isTrigger;
+    public bool isTrigger { get => _isTrigger; set { _isTrigger = value; Changed(); } }
     /// <summary>Centre of the shape in the object's local space (mirrored by a negative scale).</summary>
-    public Vector2 offset;
+    public Vector2 offset { get => _offset; set { _offset = value; Changed(); } }
     /// <summary>Friction against other colliders; 0 slides like ice.</summary>
-    public float friction = 0.4f;
+    public float friction { get => _friction; set { _friction = value; Changed(); } }
     /// <summary>0 = no bounce, 1 = keeps all speed.</summary>
-    public float bounciness;
+    public float bounciness { get => _bounciness; set { _bounciness = value; Changed(); } }
+
+    // The physics step looks only at colliders that something changed: a setting set here, or a transform on the way
+    // up to the root moved or shown or hidden (see Transform.Dependents).
+    internal PhysicsWorld? Physics;  // while registered
+    internal bool Queued;            // waiting for the next sync to look at it
+    internal int ShownIndex = -1;    // its place among the colliders the sync keeps looking at, -1 when not among them
+    internal Transform[] Chain = [];  // the transforms it is a dependent of, itself first
+    internal int ChainLength;
+
+    /// <summary>Something that may change its fixtures was set: the next physics step looks at it.</summary>
+    protected void Changed()
+    {
+        if (!Queued && Physics is { } p) p.Poke(this);
+    }
 
     internal readonly List<Fixture> Fixtures = new();
     internal readonly List<int> FixtureLayers = new(); // -1: the object's layer

@@ -171,6 +171,9 @@ public sealed partial class PhysicsWorld
         // Room for every collider shown at once, made as the level loads: growing it in a sync allocated in play
         // (a storm cloud's bolt shown from its pool took the list past 128).
         _shown.EnsureCapacity(_colliders.Capacity);
+        _poked.EnsureCapacity(_colliders.Capacity);
+        c.Physics = this;
+        _chainsStale = true;
         _dirty = true;
     }
 
@@ -197,6 +200,8 @@ public sealed partial class PhysicsWorld
 
     internal void Unregister(Collider c)
     {
+        Unchain(c);
+        c.Physics = null;
         RemoveFixtures(c);
         if (c.OwnBody is not null) { RemoveBody(c.OwnBody); c.OwnBody = null; }
         _dirty = true;
@@ -273,15 +278,27 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies) SyncBody(rb);
         if (all)
         {
+            if (_chainsStale || _chainedHierarchy != _world.HierarchyClock)
+            {
+                foreach (var c in _colliders) Rechain(c);
+                _chainsStale = false;
+                _chainedHierarchy = _world.HierarchyClock;
+            }
             _shown.Clear();
             foreach (var c in _colliders)
-                if (SyncCollider(c) || c.EnabledCallbackState) _shown.Add(c);
+            {
+                c.ShownIndex = -1;
+                if (SyncCollider(c) || c.EnabledCallbackState)
+                {
+                    c.ShownIndex = _shown.Count;
+                    _shown.Add(c);
+                }
+            }
             _shownHierarchy = _world.HierarchyClock;
+            ClearPoked();
+            NoteShownOwners();
         }
-        else
-        {
-            foreach (var c in _shown) SyncCollider(c);
-        }
+        else SyncPoked();
         if (_findPairs)
         {
             // What teleporting the last moved body again did: it moved nothing and looked for the new contacts.

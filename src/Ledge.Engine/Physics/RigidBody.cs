@@ -27,6 +27,8 @@ public sealed class RigidBody : Component
     internal float AppliedDrag = float.NaN;
     internal float AppliedMass = float.NaN;
     internal bool MassDirty;
+    /// <summary>The shown colliders it owned at the last full walk: a mass waiting is applied through them.</summary>
+    internal readonly List<Collider> ShownColliders = new(4);
     internal Vector2 LastPosition;     // last position read from or written to the transform
     internal float LastRotation;       // degrees, likewise
     internal Vector2 PreviousState;    // body position after the step before the last

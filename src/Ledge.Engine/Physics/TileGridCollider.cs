@@ -41,6 +41,7 @@ public sealed class TileGridCollider : Collider
     {
         ReadCells();
         _version++;
+        Changed();
     }
 
     private void ReadCells()

@@ -35,7 +35,12 @@ public sealed class GameObject
     public Transform transform { get; }
 
     /// <summary>Physics layer index (see <see cref="PhysicsWorld.NameToLayer"/>).</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; World.Physics.MarkDirty(); }
+    }
+    private int _layer;
 
     /// <summary>The tag that <see cref="World.FindWithTag"/> finds the object by ("Untagged" by default).</summary>
     public string tag
@@ -78,12 +83,17 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = transform.ActiveSelf = value;
+        transform.PokeDependents();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) World.PropagateActive(this, nowActive);
     }
 
     /// <summary>Sets the flag without callbacks: used while an object is built, before any Awake.</summary>
-    internal void SetActiveSilently(bool value) => _activeSelf = transform.ActiveSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = transform.ActiveSelf = value;
+        transform.PokeDependents();
+    }
 
     /// <summary>The first live component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -66,7 +66,26 @@ public sealed class Transform
     /// <summary>The object's own active flag, kept here too so a walk up the hierarchy reads transforms only.</summary>
     internal bool ActiveSelf = true;
 
-    private void Touch() => Stamp = ++gameObject.World.TransformClock;
+    /// <summary>The colliders whose way up to the root passes here: a change here is a change for them.</summary>
+    internal List<Collider>? Dependents;
+
+    private void Touch()
+    {
+        Stamp = ++gameObject.World.TransformClock;
+        if (Dependents is { Count: > 0 }) PokeDependents();
+    }
+
+    /// <summary>Tells the physics that this transform's colliders and those below need a look at the next step.</summary>
+    internal void PokeDependents()
+    {
+        var d = Dependents;
+        if (d is null) return;
+        for (int i = 0; i < d.Count; i++)
+        {
+            var c = d[i];
+            if (!c.Queued && c.Physics is { } p) p.Poke(c);
+        }
+    }
 
     /// <summary>True when this transform or any ancestor changed after <paramref name="since"/>.</summary>
     internal bool ChangedSince(long since)

@@ -462,6 +462,21 @@ public sealed class PhysicsWorldTests
     }
 
     [Fact]
+    public void A_mass_set_in_play_is_applied_at_the_next_step()
+    {
+        // Nothing else about the crate changes: the step must still find its waiting mass.
+        var f = new PhysicsFixture();
+        f.Box("Ground", new Vector2(0, 0), new Vector2(10, 1));
+        var crate = f.Body("Crate", new Vector2(0, 1f), Vector2.One, "Default");
+        f.Steps(30);
+        var rb = crate.GetComponent<RigidBody>()!;
+        Assert.Equal(1f, rb.Body!.Mass, 4);
+        rb.mass = 5f;
+        f.Steps(1);
+        Assert.Equal(5f, rb.Body!.Mass, 4);
+    }
+
+    [Fact]
     public void A_collider_added_before_its_rigid_body_still_moves_with_it()
     {
         var f = new PhysicsFixture();
