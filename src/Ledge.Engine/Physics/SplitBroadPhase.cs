@@ -30,6 +30,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private FixtureProxy[] _data = new FixtureProxy[256];
     private int[] _node = new int[256];   // its node in the settled tree, InList or Unused
     private int[] _listAt = new int[256]; // where it sits in _list
+    private bool[] _dynamic = new bool[256]; // its body's type as last told (a change of type touches the proxies)
 
     private readonly DynamicTree<int> _settled = new();
     private int[] _list = new int[64];
@@ -81,6 +82,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
         _fat[id].LowerBound = aabb.LowerBound - r;
         _fat[id].UpperBound = aabb.UpperBound + r;
         _data[id] = default;
+        _dynamic[id] = true;
         // Listed until its fixture is known: a static one goes to the tree then.
         AddToList(id);
         BufferMove(id);
@@ -125,6 +127,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void TouchProxy(int proxyId)
     {
         // Aether touches a body's proxies when its type changes: a body that may now move leaves the tree.
+        _dynamic[proxyId] = IsDynamic(proxyId);
         if (_node[proxyId] >= 0 && !IsStatic(proxyId))
         {
             _settled.RemoveProxy(_node[proxyId]);
@@ -136,6 +139,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     public void SetProxy(int proxyId, ref FixtureProxy proxy)
     {
         _data[proxyId] = proxy;
+        _dynamic[proxyId] = IsDynamic(proxyId);
         if (_node[proxyId] == InList && IsStatic(proxyId))
         {
             RemoveFromList(proxyId);
@@ -161,7 +165,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
             if (q == NullProxy) continue;
             _queryProxy = q;
             ref var fat = ref _fat[q];
-            bool dynamic = IsDynamic(q);
+            bool dynamic = _dynamic[q];
             // The tree holds static proxies only: one of them pairs with a dynamic proxy, never with any other.
             if (dynamic)
             {
@@ -171,7 +175,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
             for (int i = 0; i < _listCount; i++)
             {
                 int p = _list[i];
-                if (p == q || (!dynamic && !IsDynamic(p))) continue;
+                if (p == q || (!dynamic && !_dynamic[p])) continue;
                 if (AABB.TestOverlap(ref _fat[p], ref fat)) AddPair(p, q);
             }
         }
@@ -310,6 +314,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
             Array.Resize(ref _fat, size);
             Array.Resize(ref _data, size);
             Array.Resize(ref _listAt, size);
+            Array.Resize(ref _dynamic, size);
             int old = _node.Length;
             Array.Resize(ref _node, size);
             Array.Fill(_node, Unused, old, size - old);
