@@ -33,7 +33,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private bool[] _dynamic = new bool[256]; // its body's type as last told (a change of type touches the proxies)
 
     private readonly DynamicTree<int> _settled = new();
-    private int[] _list = new int[64];
+    private int[] _list = new int[256];
     private int _listCount;
 
     // Ids as Aether's tree gives them: a free stack over fresh numbers, and one inner node taken per proxy beyond the
@@ -45,9 +45,11 @@ internal sealed class SplitBroadPhase : IBroadPhase
     private int _innerCount;
     private int _proxyCount;
 
-    private int[] _moves = new int[64];
+    // The list and the move buffer have room for every proxy (static colliders join the list as they first move, and
+    // a group of spikes may all move in one step), made as the level loads: growing them in play allocated.
+    private int[] _moves = new int[256];
     private int _moveCount;
-    private Pair[] _pairs = new Pair[64];
+    private Pair[] _pairs = new Pair[256];
     private int _pairCount;
     private int _queryProxy;
 
@@ -315,6 +317,8 @@ internal sealed class SplitBroadPhase : IBroadPhase
             Array.Resize(ref _data, size);
             Array.Resize(ref _listAt, size);
             Array.Resize(ref _dynamic, size);
+            if (_list.Length < size) Array.Resize(ref _list, size);
+            if (_moves.Length < size) Array.Resize(ref _moves, size);
             int old = _node.Length;
             Array.Resize(ref _node, size);
             Array.Fill(_node, Unused, old, size - old);
