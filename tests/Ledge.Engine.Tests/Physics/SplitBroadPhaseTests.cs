@@ -22,11 +22,7 @@ public sealed class SplitBroadPhaseTests
         var rnd = new Random(seed);
         for (int step = 0; step < 600; step++)
         {
-            var op = Sim.Roll(rnd);
-            theirs.Apply(op);
-            ours.Apply(op);
-            theirs.World.Step(GameTime.FixedStep);
-            ours.World.Step(GameTime.FixedStep);
+            StepBoth(theirs, ours, rnd);
             Assert.Equal(theirs.State(), ours.State());
         }
         Assert.True(theirs.TouchesSeen > 50, "the scenario must make contacts to compare");
@@ -41,11 +37,7 @@ public sealed class SplitBroadPhaseTests
         var rnd = new Random(5);
         for (int step = 0; step < 200; step++)
         {
-            var op = Sim.Roll(rnd);
-            theirs.Apply(op);
-            ours.Apply(op);
-            theirs.World.Step(GameTime.FixedStep);
-            ours.World.Step(GameTime.FixedStep);
+            StepBoth(theirs, ours, rnd);
             float x = rnd.Next(-120, 120) * 0.1f, y = rnd.Next(-20, 60) * 0.1f, w = rnd.Next(1, 40) * 0.1f;
             var box = new AABB(new AVec(x, y), new AVec(x + w, y + w));
             Assert.Equal(theirs.Query(box), ours.Query(box));
@@ -53,6 +45,15 @@ public sealed class SplitBroadPhaseTests
             var to = new AVec(x + rnd.Next(-80, 80) * 0.1f, y - rnd.Next(1, 60) * 0.1f);
             Assert.Equal(theirs.Ray(from, to), ours.Ray(from, to));
         }
+    }
+
+    private static void StepBoth(Sim theirs, Sim ours, Random rnd)
+    {
+        var op = Sim.Roll(rnd);
+        theirs.Apply(op);
+        ours.Apply(op);
+        theirs.World.Step(GameTime.FixedStep);
+        ours.World.Step(GameTime.FixedStep);
     }
 
     private readonly record struct Op(int Kind, int Index, float A, float B);
