@@ -101,6 +101,7 @@ public static class FrameBenchmark
             host.Boot();
             int scene = -1, since = 0;
             var physics = host.World.Physics;
+            physics.TimesAether = true;
             host.World.Phases.Enabled = split is not null;
             while (!input.Finished && ticks.Count < wanted)
             {

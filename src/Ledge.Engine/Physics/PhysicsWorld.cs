@@ -84,8 +84,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Fixed steps simulated since the world began (measurement and the debug overlay).</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>Stopwatch ticks spent inside Aether's own step (measurement: the rest is the engine's).</summary>
+    /// <summary>Stopwatch ticks spent inside Aether's own step while <see cref="TimesAether"/> (measurement: the rest is the engine's).</summary>
     internal long AetherTicks;
+
+    /// <summary>Whether each step times Aether's part into <see cref="AetherTicks"/> (off in play: two clock reads a step).</summary>
+    internal bool TimesAether;
 
     /// <summary>Gravity, layers and the collision matrix in force.</summary>
     internal PhysicsSettings Settings { get; private set; }
@@ -254,10 +257,11 @@ public sealed partial class PhysicsWorld
             if (body.BodyType == BodyType.Dynamic && rb.gravityScale != 0)
                 body.LinearVelocity = new AVec(v.X + g.X * rb.gravityScale * dt, v.Y + g.Y * rb.gravityScale * dt);
         }
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool timed = TimesAether || phases is not null;
+        long t0 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (phases is not null) phases.Ticks[(int)FramePhase.PhysicsSync] += t0 - t;
         _aether.Step(dt);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t1 = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         AetherTicks += t1 - t0;
         if (phases is not null) phases.Ticks[(int)FramePhase.Aether] += t1 - t0;
         WriteBack();
