@@ -141,7 +141,6 @@ internal sealed class GameLogs : ILoggerFactory
     }
 }
 
-/// <summary>The last few log lines, for a crash report.</summary>
 /// <summary>
 /// The game's logs while <see cref="GameLogs.Create"/> still runs (it takes tens of milliseconds, which the start does
 /// not wait for): loggers answer whether a level is on from the level asked for, and a line written before the logs
@@ -178,6 +177,7 @@ internal sealed class LateLogs(Task<GameLogs> logs, LogLevel minimum) : ILoggerF
     private LogLevel Minimum => minimum;
 }
 
+/// <summary>The last few log lines, for a crash report.</summary>
 internal sealed class RecentLines(int capacity) : ILoggerProvider
 {
     private readonly Queue<string> _lines = new(capacity);
