@@ -33,8 +33,8 @@ public abstract class Collider : Component
     internal Transform[] Chain = [];  // the transforms it is a dependent of, itself first
     internal int ChainLength;
 
-    /// <summary>Something that may change its fixtures was set: the next physics step looks at it.</summary>
-    protected void Changed()
+    /// <summary>Something that may change its fixtures was set or moved: the next physics step looks at it.</summary>
+    protected internal void Changed()
     {
         if (!Queued && Physics is { } p) p.Poke(this);
     }

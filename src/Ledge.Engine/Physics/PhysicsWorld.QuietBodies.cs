@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
     /// <summary>An island can hold every body there is: Aether sizes its arrays from its own list only.</summary>
     private void EnsureIslandRoom()
     {
-        int total = _aether.BodyList.Count + _quiet.Count;
+        int total = BodyCount;
         var island = _aether.Island;
         if (island.Bodies is null || island.Bodies.Length < total) island.Reset(total, 0, 0, _aether.ContactManager);
         ref var stack = ref IslandStack(_aether);

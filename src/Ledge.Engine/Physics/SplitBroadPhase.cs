@@ -80,9 +80,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
         int id = TakeId();
         if (_proxyCount > 0) Push(ref _inner, ref _innerCount, TakeId());
         _proxyCount++;
-        var r = new AVec(Settings.AABBExtension, Settings.AABBExtension);
-        _fat[id].LowerBound = aabb.LowerBound - r;
-        _fat[id].UpperBound = aabb.UpperBound + r;
+        _fat[id] = Fattened(aabb);
         _data[id] = default;
         _dynamic[id] = true;
         // Listed until its fixture is known: a static one goes to the tree then.
@@ -109,20 +107,13 @@ internal sealed class SplitBroadPhase : IBroadPhase
         ref var fat = ref _fat[proxyId];
         if (fat.Contains(ref aabb)) return;
         // Aether's new fat bounds, to the bit: room all round, and more on the side it moves to.
-        AABB b = aabb;
-        var r = new AVec(Settings.AABBExtension, Settings.AABBExtension);
-        b.LowerBound = b.LowerBound - r;
-        b.UpperBound = b.UpperBound + r;
+        var b = Fattened(aabb);
         AVec d = Settings.AABBMultiplier * displacement;
         if (d.X < 0.0f) b.LowerBound.X += d.X; else b.UpperBound.X += d.X;
         if (d.Y < 0.0f) b.LowerBound.Y += d.Y; else b.UpperBound.Y += d.Y;
         fat = b;
-        if (_node[proxyId] >= 0)
-        {
-            // A static collider that moves: it stays in the list from now on.
-            _settled.RemoveProxy(_node[proxyId]);
-            AddToList(proxyId);
-        }
+        // A static collider that moves: it stays in the list from now on.
+        if (_node[proxyId] >= 0) Unsettle(proxyId);
         BufferMove(proxyId);
     }
 
@@ -130,11 +121,7 @@ internal sealed class SplitBroadPhase : IBroadPhase
     {
         // Aether touches a body's proxies when its type changes: a body that may now move leaves the tree.
         _dynamic[proxyId] = IsDynamic(proxyId);
-        if (_node[proxyId] >= 0 && !IsStatic(proxyId))
-        {
-            _settled.RemoveProxy(_node[proxyId]);
-            AddToList(proxyId);
-        }
+        if (_node[proxyId] >= 0 && !IsStatic(proxyId)) Unsettle(proxyId);
         BufferMove(proxyId);
     }
 
@@ -287,6 +274,20 @@ internal sealed class SplitBroadPhase : IBroadPhase
         _pairs[_pairCount].ProxyIdA = Math.Min(a, b);
         _pairs[_pairCount].ProxyIdB = Math.Max(a, b);
         _pairCount++;
+    }
+
+    /// <summary>Aether's fat bounds of a new proxy: its bounds with room all round.</summary>
+    private static AABB Fattened(in AABB aabb)
+    {
+        var r = new AVec(Settings.AABBExtension, Settings.AABBExtension);
+        return new AABB { LowerBound = aabb.LowerBound - r, UpperBound = aabb.UpperBound + r };
+    }
+
+    /// <summary>Takes a proxy out of the tree into the list.</summary>
+    private void Unsettle(int proxyId)
+    {
+        _settled.RemoveProxy(_node[proxyId]);
+        AddToList(proxyId);
     }
 
     private void BufferMove(int proxyId) => Push(ref _moves, ref _moveCount, proxyId);

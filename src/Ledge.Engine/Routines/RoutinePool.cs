@@ -22,8 +22,9 @@ public sealed class RoutinePool
     {
         _owner = owner;
         _step = step;
-        _copies.Capacity = Math.Max(1, copies);
-        for (int i = 0; i < Math.Max(1, copies); i++) _copies.Add(new PooledRoutine(step, owner));
+        copies = Math.Max(1, copies);
+        _copies.Capacity = copies;
+        for (int i = 0; i < copies; i++) _copies.Add(new PooledRoutine(step, owner));
     }
 
     /// <summary>Starts the routine for its owner, as <see cref="Component.StartRoutine"/> does.</summary>

@@ -80,11 +80,7 @@ public sealed class Transform
     {
         var d = Dependents;
         if (d is null) return;
-        for (int i = 0; i < d.Count; i++)
-        {
-            var c = d[i];
-            if (!c.Queued && c.Physics is { } p) p.Poke(c);
-        }
+        for (int i = 0; i < d.Count; i++) d[i].Changed();
     }
 
     /// <summary>True when this transform or any ancestor changed after <paramref name="since"/>.</summary>
