@@ -24,7 +24,7 @@ public sealed class DrawAllocationTests : RecordedRun
 
     private (int Built, Dictionary<int, long> Allocating) Play(int level)
     {
-        var recording = InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", $"level{level}_normal.rec"));
+        var recording = Recording($"level{level}_normal");
         var input = new ReplayInput(recording);
         var host = new GameHost(Replay.OptionsFor(recording, ContentPaths.Root, FreshData(), input), OwnContent.Value);
         host.World.Rendering.AttachBackend(new NoBackend());

@@ -20,15 +20,13 @@ public sealed class FrameAllocationTests : RecordedRun
 {
     private const int Settle = 120; // 2 s after the level loads
 
-    public static IEnumerable<object[]> Recordings() =>
-        Directory.GetFiles(Path.Combine(ContentPaths.Root, "replays"), "level*_*.rec").Order(StringComparer.Ordinal)
-            .Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+    public static IEnumerable<object[]> Recordings() => RecordingNames("level*_*.rec");
 
     [Theory]
     [MemberData(nameof(Recordings))]
     public void No_frame_of_a_recorded_run_allocates_between_the_settling_of_its_level_and_its_finish(string name)
     {
-        var recording = InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec"));
+        var recording = Recording(name);
         var (played, first) = Frames(recording);
         Assert.True(played >= 300, $"only {played} frames of {name} were played");
         NoFrameAllocatesAgain(first, () => Frames(recording).Allocating);

@@ -10,9 +10,7 @@ namespace Ledge.Game.Tests.Replays;
 /// </summary>
 public class FramingTests : RecordedRun
 {
-    public static IEnumerable<object[]> Recordings() =>
-        Directory.GetFiles(Path.Combine(ContentPaths.Root, "replays"), "*.rec").Order(StringComparer.Ordinal)
-            .Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+    public static IEnumerable<object[]> Recordings() => RecordingNames();
 
     [Theory]
     [MemberData(nameof(Recordings))]

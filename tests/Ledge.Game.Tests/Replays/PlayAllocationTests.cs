@@ -18,7 +18,7 @@ public sealed class PlayAllocationTests : RecordedRun
     [MemberData(nameof(Levels))]
     public void A_second_of_a_level_played_from_its_recording_allocates_nothing(int level)
     {
-        var recording = InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", $"level{level}_normal.rec"));
+        var recording = Recording($"level{level}_normal");
         long least = long.MaxValue, before = 0, window = 0;
         int inLevel = 0, windows = 0;
         Replay.RunHeadless(recording, ContentPaths.Root, Data, content: GameFixture.Real, afterFrame: host =>

@@ -36,7 +36,16 @@ public abstract class RecordedRun : IDisposable
     }
 
     protected ReplayOutcome Play(string name, Action<GameHost>? afterFrame = null) =>
-        Replay.RunHeadless(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, Data, afterFrame: afterFrame);
+        Replay.RunHeadless(Recording(name), ContentPaths.Root, Data, afterFrame: afterFrame);
+
+    /// <summary>content/replays/<paramref name="name"/>.rec.</summary>
+    protected static InputRecording Recording(string name) =>
+        InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec"));
+
+    /// <summary>The names of the recordings in content/replays matching <paramref name="pattern"/>, in order, as theory data.</summary>
+    protected static IEnumerable<object[]> RecordingNames(string pattern = "*.rec") =>
+        Directory.EnumerateFiles(Path.Combine(ContentPaths.Root, "replays"), pattern)
+            .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).Select(n => new object[] { n });
 
     /// <summary>Where finishing <paramref name="level"/> leads: the next level, or the menu after the last one.</summary>
     protected static int SceneAfter(int level) => GameFixture.Real.Scenes.Count > level + 1 ? level + 1 : 0;

@@ -11,9 +11,7 @@ public sealed class TrajectoryTests : RecordedRun
 {
     public static string ReferenceFile => Path.GetFullPath(Path.Combine(ContentPaths.Root, "..", "tests", "Ledge.Game.Tests", "Replays", "trajectories.txt"));
 
-    public static IEnumerable<object[]> Recordings() =>
-        Directory.EnumerateFiles(Path.Combine(ContentPaths.Root, "replays"), "*.rec")
-            .Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).Select(n => new object[] { n });
+    public static IEnumerable<object[]> Recordings() => RecordingNames();
 
     [Theory]
     [MemberData(nameof(Recordings))]
@@ -21,7 +19,7 @@ public sealed class TrajectoryTests : RecordedRun
     {
         var stored = File.ReadLines(ReferenceFile).FirstOrDefault(l => l.StartsWith(name + " ", StringComparison.Ordinal));
         Assert.True(stored is not null, $"{name} has no stored print in {ReferenceFile}");
-        var print = Trajectory.Of(InputRecording.Load(Path.Combine(ContentPaths.Root, "replays", name + ".rec")), ContentPaths.Root, Data, GameFixture.Real);
+        var print = Trajectory.Of(Recording(name), ContentPaths.Root, Data, GameFixture.Real);
         Assert.Equal(stored, print.Line(name));
     }
 }
