@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
@@ -18,11 +19,11 @@ public sealed class LiveSplitClient : IDisposable
     public const int DefaultPort = 16834;
     public const double RetrySeconds = 2;
     private const int QueueLength = 256;
+    private const int ConnectTimeoutMicroseconds = 1_000_000;
 
     private readonly BlockingCollection<string> _queue = new(new ConcurrentQueue<string>(), QueueLength);
     private readonly Thread _writer;
     private readonly ILogger _log;
-    private TcpClient? _client;
     private NetworkStream? _stream;
     private DateTime _nextTry = DateTime.MinValue;
     private bool _warned;
@@ -83,19 +84,16 @@ public sealed class LiveSplitClient : IDisposable
     {
         if (_stream is not null) return true;
         if (DateTime.UtcNow < _nextTry) return false;
-        var client = new TcpClient { NoDelay = true };
         try
         {
-            if (!client.ConnectAsync(Host, Port).Wait(TimeSpan.FromSeconds(1))) throw new SocketException((int)SocketError.TimedOut);
-            _client = client;
-            _stream = client.GetStream();
+            var socket = Connect() ?? throw new SocketException((int)SocketError.TimedOut);
+            _stream = new NetworkStream(socket, ownsSocket: true);
             _warned = false;
             _log.LogInformation("Connected to the timer program at {Host}:{Port}.", Host, Port);
             return true;
         }
-        catch (Exception e) when (e is SocketException or AggregateException or IOException or ArgumentException)
+        catch (Exception e) when (e is SocketException or IOException or ArgumentException)
         {
-            client.Dispose();
             _nextTry = DateTime.UtcNow.AddSeconds(RetrySeconds);
             if (!_warned) _log.LogInformation("No timer program at {Host}:{Port}; trying again quietly.", Host, Port);
             _warned = true;
@@ -103,12 +101,38 @@ public sealed class LiveSplitClient : IDisposable
         }
     }
 
+    /// <summary>
+    /// Connects on this thread with a bounded wait that needs nothing from the thread pool: a connect awaited with a
+    /// timeout could time out while the pool was busy although the timer program had already accepted, and the
+    /// run's first commands were dropped with the connection.
+    /// </summary>
+    private Socket? Connect()
+    {
+        var addresses = IPAddress.TryParse(Host, out var literal) ? [literal] : Dns.GetHostAddresses(Host);
+        foreach (var address in addresses)
+        {
+            var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true, Blocking = false };
+            try
+            {
+                try { socket.Connect(address, Port); }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress) { }
+                if (socket.Poll(ConnectTimeoutMicroseconds, SelectMode.SelectWrite)
+                    && socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is 0)
+                {
+                    socket.Blocking = true;
+                    return socket;
+                }
+            }
+            catch (SocketException) { }
+            socket.Dispose();
+        }
+        return null;
+    }
+
     private void Drop()
     {
         _stream?.Dispose();
-        _client?.Dispose();
         _stream = null;
-        _client = null;
         _nextTry = DateTime.UtcNow.AddSeconds(RetrySeconds);
     }
 
