@@ -105,7 +105,8 @@ internal static class DesktopGame
         Watch? watch = window.Replay is { } replay ? new Watch(host, replay, null, logs) : null;
         GameHost live = host;
         bool backHeld = false;
-        while (!Raylib.WindowShouldClose() && !host.World.Device.QuitRequested)
+        using var signals = new QuitSignals(log);
+        while (!Raylib.WindowShouldClose() && !host.World.Device.QuitRequested && !signals.Requested)
         {
             float dt = Math.Min(Raylib.GetFrameTime(), window.MaxFrameSeconds);
             if (watch is null && live.Speedruns.WatchRequest is { } wanted)

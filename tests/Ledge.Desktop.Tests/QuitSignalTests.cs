@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Ledge.Desktop.Tests;
+
+/// <summary>The system asking the game to quit (a logout, a shutdown, Ctrl+C) closes it as the window's close button does.</summary>
+public sealed class QuitSignalTests(ITestOutputHelper output)
+{
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_in_play_ends_the_game_through_its_own_close(string signal)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill");
+        using var display = XDisplay.Find();
+        if (display.Name is null) output.WriteLine("SKIPPED: " + display.Missing);
+        Skip.If(display.Name is null, display.Missing);
+
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var start = new ProcessStartInfo(LedgeProcess.DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in new[] { LedgeProcess.Dll, "--level", "1", "--data-dir", data, "--log-level", "debug" }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(temp.Path, "config");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(temp.Path, "data-home");
+        using var game = Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // The window loop is running once the first frame has been shown.
+            var until = DateTime.UtcNow.AddSeconds(90);
+            while (!Log(data).Contains("first swap") && !game.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(Log(data).Contains("first swap"), "the game never showed a frame\n" + Log(data));
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])) kill.WaitForExit();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not end after the signal");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        game.WaitForExit();
+        string log = Log(data);
+        output.WriteLine(log);
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stderr.Result}");
+        Assert.Contains("Asked to quit by SIG" + signal, log);
+        Assert.Contains("closing", log[log.IndexOf("Asked to quit", StringComparison.Ordinal)..]);
+        // The close kept the window's place, as closing the window does.
+        Assert.Contains("\"video.window\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    private static string Log(string data)
+    {
+        var dir = Path.Combine(data, "logs");
+        if (!Directory.Exists(dir)) return "";
+        var file = Directory.GetFiles(dir, "*.log").OrderBy(f => f).LastOrDefault();
+        if (file is null) return "";
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+}
