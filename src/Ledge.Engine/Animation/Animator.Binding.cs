@@ -176,7 +176,7 @@ public sealed partial class Animator
         {
             var c = cs[i];
             if (c.IsDestroyed) continue;
-            if (c is Collider || c.GetType().Name.EndsWith("Collider", StringComparison.Ordinal)) return c;
+            if (c is Collider || ComponentTypeNames.Of(c.GetType()).EndsWith("Collider", StringComparison.Ordinal)) return c;
         }
         return null;
     }
@@ -187,7 +187,7 @@ public sealed partial class Animator
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
-            if (!c.IsDestroyed && c.GetType().Name == typeName) return c;
+            if (!c.IsDestroyed && ComponentTypeNames.Of(c.GetType()) == typeName) return c;
         }
         return null;
     }
