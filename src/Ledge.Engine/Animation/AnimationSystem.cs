@@ -133,6 +133,30 @@ internal sealed class AnimationSystem
         if (_anyDestroyed) RemoveDestroyed();
     }
 
+    /// <summary>
+    /// After the late updates: a dozer that something moved since the animation pass (a medal carried beside the
+    /// character) and that the view now reaches takes its time up to this frame and writes it, so this frame draws it
+    /// as if it had never dozed. The camera's own move after animation is covered by the view's margin.
+    /// </summary>
+    internal void WakeMovedIntoView()
+    {
+        var view = ViewBox.Of(World.Rendering.ActiveCamera);
+        for (int i = 0; i < _count; i++)
+        {
+            if (_next[i] != AnimatorNext.Doze) continue;
+            ref var d = ref _doze[i];
+            if (!d.transform.ChangedSince(d.clock)) continue;
+            d.at = d.transform.position.XY();
+            d.clock = World.TransformClock;
+            var a = _animators[i];
+            if (!view.Reaches(d.at, d.reach) || a.IsDestroyed) continue;
+            a.CatchUp(_steps, d.from, _frame); // this frame's step included: it is logged, and the frame has passed it
+            d.transform = null!;
+            _next[i] = AnimatorNext.Run;
+            a.WriteNow();
+        }
+    }
+
     private void MergeAdded()
     {
         if (_added.Count == 0) return;

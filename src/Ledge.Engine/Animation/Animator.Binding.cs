@@ -83,8 +83,8 @@ public sealed partial class Animator
     }
 
     /// <summary>
-    /// Whether a clip only changes how things look: it turns, tints or swaps the images of objects that hold nothing
-    /// but sprite renderers (and animators), so skipping it out of view changes nothing the game can see.
+    /// Whether a clip only changes how things look: it turns, tints, moves or swaps the images of objects that hold
+    /// nothing but sprite renderers (and animators), so skipping it out of view changes nothing the game can see.
     /// <paramref name="reach"/> bounds how far from the animator anything it touches is drawn, however it turns.
     /// </summary>
     private bool IsVisualOnly(AnimationTrack[] tracks, BoundTrack[] bound, out float reach)
@@ -98,18 +98,34 @@ public sealed partial class Animator
         {
             var target = bound[i].target;
             if (target is null) continue;
+            var t = target.transform;
+            float moves = 0f; // how far the track can take the target from where it is now
             switch (tracks[i].property)
             {
                 case AnimatedProperty.Sprite or AnimatedProperty.RotationZ
                     or AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA:
                     break;
+                case AnimatedProperty.PositionX or AnimatedProperty.PositionY:
+                    moves = Shift(tracks[i], t);
+                    break;
                 default:
                     return false;
             }
-            var t = target.transform;
-            if (!OnlyDrawn(t, t.position.XY(), Vector2.Distance(t.position.XY(), origin), largest, ref reach)) return false;
+            if (!OnlyDrawn(t, t.position.XY(), Vector2.Distance(t.position.XY(), origin) + moves, largest, ref reach)) return false;
         }
         return true;
+    }
+
+    /// <summary>The farthest, in world units, a position track moves <paramref name="t"/> from where it is: its keys
+    /// (and so every value between them) lie within that of its local place, scaled as its parent is.</summary>
+    private static float Shift(AnimationTrack track, Transform t)
+    {
+        var local = t.localPosition;
+        float now = track.property == AnimatedProperty.PositionX ? local.X : local.Y;
+        float most = 0f;
+        foreach (var k in track.keys) most = MathF.Max(most, MathF.Abs(k.value - now));
+        var s = t.parent?.lossyScale ?? Vector3.One;
+        return most * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
     }
 
     /// <param name="t">a transform the clip drives, or one below it</param>

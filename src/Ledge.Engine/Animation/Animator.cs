@@ -159,6 +159,12 @@ public sealed partial class Animator : Component
         for (long f = from; f < to; f++) MoveTime(steps[f & (steps.Length - 1)]);
     }
 
+    /// <summary>Writes the clip at the time it has, where that changes anything (a dozer woken after the animation pass).</summary>
+    internal void WriteNow()
+    {
+        if (_controller is not null && _state >= 0 && !Written) Apply();
+    }
+
     /// <summary>Where the culling test looks: the animator's world position and how far its pictures reach.</summary>
     internal Vector2 CullAt(out float reach)
     {

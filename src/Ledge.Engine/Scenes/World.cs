@@ -361,6 +361,7 @@ public sealed partial class World
         Animation.Advance(scaled);
         if (timed) t = phases.Lap(FramePhase.Animation, t);
         CallAll(_lateUpdaters, static c => c.CallLateUpdate());
+        Animation.WakeMovedIntoView();
         if (timed) t = phases.Lap(FramePhase.LateUpdate, t);
         Audio.Advance(scaled);
         if (timed) t = phases.Lap(FramePhase.Audio, t);

@@ -124,4 +124,70 @@ public class AnimationCullingTests
             }
         });
     }
+
+    private const string Bob = """
+        { "states": [ { "name": "Fly", "clip": { "length": 0.4, "loop": true, "tracks": [
+          { "path": "Picture", "property": "position.y", "keys": [[0, 0], [0.2, 0.08], [0.4, 0]] } ] } } ] }
+        """;
+
+    /// <summary>Moves its object to a place in one late update, as a follower does after animation.</summary>
+    public sealed class LateMover : Component
+    {
+        public Vector3? to;
+
+        protected override void LateUpdate()
+        {
+            if (to is { } at) transform.position = at;
+            to = null;
+        }
+    }
+
+    private static (World world, GameObject flyer, Transform picture) Flyer(float x, bool collider = false)
+    {
+        var world = new World(new WorldOptions());
+        world.CreateObject("Camera").AddComponent<Camera>();
+        var flyer = world.CreateObject("Flyer");
+        flyer.transform.position = new Vector3(x, 0, 0);
+        var picture = world.CreateObject("Picture", flyer.transform);
+        picture.AddComponent<SpriteRenderer>().sprite = new Sprite("fly", 16, 16, new uint[16 * 16]);
+        if (collider) picture.AddComponent<BoxCollider>();
+        flyer.AddComponent<LateMover>();
+        flyer.AddComponent<Animator>().controller = AnimatorControllerLibrary.ParseController("fly", Bob, _ => null);
+        return (world, flyer, picture.transform);
+    }
+
+    [Theory]
+    [InlineData(false)] // moved before the frame, by code that runs ahead of animation
+    [InlineData(true)]  // carried into view after the animation pass: that same frame draws it right
+    public void A_bob_that_only_moves_a_picture_dozes_far_out_of_view_and_is_where_an_always_seen_one_is_once_seen(bool late)
+    {
+        var (away, flyer, picture) = Flyer(100f);
+        var (seen, _, seenPicture) = Flyer(0f);
+        float[] steps = [0.02f, 0.017f, 0.033f];
+        for (int i = 0; i < 31; i++)
+        {
+            away.Step(steps[i % 3]);
+            seen.Step(steps[i % 3]);
+        }
+        Assert.Equal(0f, picture.localPosition.Y); // never written out there
+        Assert.NotEqual(0f, seenPicture.localPosition.Y);
+
+        if (late) flyer.GetComponent<LateMover>()!.to = Vector3.Zero;
+        else flyer.transform.position = Vector3.Zero;
+        away.Step(0.02f);
+        seen.Step(0.02f);
+        Assert.Equal(seenPicture.localPosition.Y, picture.localPosition.Y);
+        away.Step(0.02f);
+        seen.Step(0.02f);
+        Assert.Equal(seenPicture.localPosition.Y, picture.localPosition.Y);
+    }
+
+    [Fact]
+    public void A_bob_that_moves_a_collider_is_written_far_out_of_view()
+    {
+        var (world, _, picture) = Flyer(100f, collider: true);
+        for (int i = 0; i < 10; i++) world.Step(0.02f);
+        Assert.NotEqual(0f, picture.localPosition.Y);
+    }
 }
+
