@@ -33,6 +33,10 @@ internal sealed class AnimationSystem
         public Vector2 at;
         public float reach;
     }
+    // The slots left dozing by the last frame, and the transform clock when it ended: what moved after it.
+    private int[] _dozers = new int[16];
+    private int _dozerCount;
+    private long _advancedAt;
     private readonly List<Animator> _added = new(32);
     private bool _anyDestroyed;
 
@@ -83,6 +87,8 @@ internal sealed class AnimationSystem
         var view = ViewBox.Of(World.Rendering.ActiveCamera);
         long frame = _frame;
         _steps[frame & (StepLog - 1)] = dt;
+        if (_dozers.Length < count) Array.Resize(ref _dozers, _animators.Length);
+        int dozers = 0;
         for (int i = 0; i < count; i++)
         {
             var mode = next[i];
@@ -103,7 +109,7 @@ internal sealed class AnimationSystem
                     d.at = d.transform.position.XY();
                     d.clock = World.TransformClock;
                 }
-                if (!view.Reaches(d.at, d.reach) && frame - d.from < StepLog - 2) continue;
+                if (!view.Reaches(d.at, d.reach) && frame - d.from < StepLog - 2) { _dozers[dozers++] = i; continue; }
                 a.CatchUp(_steps, d.from, frame);
                 d.transform = null!;
             }
@@ -128,7 +134,10 @@ internal sealed class AnimationSystem
                 next[i] = AnimatorNext.Glide;
             }
             else if (then != AnimatorNext.Sleep) next[i] = AnimatorNext.Run;
+            if (next[i] == AnimatorNext.Doze) _dozers[dozers++] = i;
         }
+        _dozerCount = dozers;
+        _advancedAt = World.TransformClock;
         _frame = frame + 1;
         if (_anyDestroyed) RemoveDestroyed();
     }
@@ -140,12 +149,14 @@ internal sealed class AnimationSystem
     /// </summary>
     internal void WakeMovedIntoView()
     {
+        if (_dozerCount == 0 || World.TransformClock == _advancedAt) return;
         var view = ViewBox.Of(World.Rendering.ActiveCamera);
-        for (int i = 0; i < _count; i++)
+        for (int k = 0; k < _dozerCount; k++)
         {
+            int i = _dozers[k];
             if (_next[i] != AnimatorNext.Doze) continue;
             ref var d = ref _doze[i];
-            if (!d.transform.ChangedSince(d.clock)) continue;
+            if (!d.transform.ChangedSince(_advancedAt)) continue;
             d.at = d.transform.position.XY();
             d.clock = World.TransformClock;
             var a = _animators[i];
