@@ -11,18 +11,22 @@ public class AnimationCullingTests
           { "path": "Wheel", "property": "rotation.z", "keys": [[0, 0], [2, -360]] } ] } } ] }
         """;
 
-    private static (World world, GameObject gear, Transform wheel) Gear(float x, bool collider = false)
+    private static (World world, GameObject gear, Transform wheel) Gear(float x, bool collider = false) =>
+        Animated(x, Turn, "Wheel", collider);
+
+    /// <summary>An animated object at <paramref name="x"/> whose clip drives its one child, a picture.</summary>
+    private static (World world, GameObject root, Transform child) Animated(float x, string controller, string child, bool collider)
     {
         var world = new World(new WorldOptions());
         world.CreateObject("Camera").AddComponent<Camera>();
-        var gear = world.CreateObject("Gear");
-        gear.transform.position = new Vector3(x, 0, 0);
-        var wheel = world.CreateObject("Wheel", gear.transform);
-        wheel.AddComponent<SpriteRenderer>().sprite = new Sprite("gear", 32, 32, new uint[32 * 32]);
-        if (collider) wheel.AddComponent<BoxCollider>();
-        var animator = gear.AddComponent<Animator>();
-        animator.controller = AnimatorControllerLibrary.ParseController("gear", Turn, _ => null);
-        return (world, gear, wheel.transform);
+        var root = world.CreateObject("Animated");
+        root.transform.position = new Vector3(x, 0, 0);
+        var picture = world.CreateObject(child, root.transform);
+        picture.AddComponent<SpriteRenderer>().sprite = new Sprite(child, 32, 32, new uint[32 * 32]);
+        if (collider) picture.AddComponent<BoxCollider>();
+        root.AddComponent<LateMover>();
+        root.AddComponent<Animator>().controller = AnimatorControllerLibrary.ParseController(child, controller, _ => null);
+        return (world, root, picture.transform);
     }
 
     [Fact]
@@ -142,19 +146,8 @@ public class AnimationCullingTests
         }
     }
 
-    private static (World world, GameObject flyer, Transform picture) Flyer(float x, bool collider = false)
-    {
-        var world = new World(new WorldOptions());
-        world.CreateObject("Camera").AddComponent<Camera>();
-        var flyer = world.CreateObject("Flyer");
-        flyer.transform.position = new Vector3(x, 0, 0);
-        var picture = world.CreateObject("Picture", flyer.transform);
-        picture.AddComponent<SpriteRenderer>().sprite = new Sprite("fly", 16, 16, new uint[16 * 16]);
-        if (collider) picture.AddComponent<BoxCollider>();
-        flyer.AddComponent<LateMover>();
-        flyer.AddComponent<Animator>().controller = AnimatorControllerLibrary.ParseController("fly", Bob, _ => null);
-        return (world, flyer, picture.transform);
-    }
+    private static (World world, GameObject flyer, Transform picture) Flyer(float x, bool collider = false) =>
+        Animated(x, Bob, "Picture", collider);
 
     [Theory]
     [InlineData(false)] // moved before the frame, by code that runs ahead of animation
