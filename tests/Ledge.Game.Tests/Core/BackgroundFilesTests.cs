@@ -1,8 +1,13 @@
+using Ledge.Game.Tests.Replays;
 using Microsoft.Extensions.Logging;
 
 namespace Ledge.Game.Tests.Core;
 
-/// <summary>Best runs and the save are written off the game thread, in the order they were asked for.</summary>
+/// <summary>
+/// Best runs and the save are written off the game thread, in the order they were asked for. Alone: the queue is the
+/// process's, and other tests' finishes fill it beside this one, so it would not be empty after the flush.
+/// </summary>
+[Collection(Alone.Name)]
 public class BackgroundFilesTests
 {
     private sealed class Errors : ILogger
