@@ -24,7 +24,8 @@ public class LiveSplitBusyPoolTests
         }) { IsBackground = true };
         timer.Start();
 
-        using var release = new ManualResetEventSlim();
+        // Never disposed: work items still queued when the test ends wait on it after it is set, and return at once.
+        var release = new ManualResetEventSlim();
         ThreadPool.GetMinThreads(out int workers, out _);
         for (int i = 0; i < workers * 4; i++) ThreadPool.QueueUserWorkItem(_ => release.Wait(TimeSpan.FromSeconds(4)));
         var client = new LiveSplitClient("127.0.0.1", ((IPEndPoint)listener.LocalEndpoint).Port, NullLogger.Instance);
