@@ -6,11 +6,13 @@ namespace Ledge.Desktop.Tests;
 public sealed class QuitSignalTests(ITestOutputHelper output)
 {
     [SkippableTheory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public void A_quit_signal_in_play_ends_the_game_through_its_own_close(string signal)
+    [InlineData("TERM", 15)]
+    [InlineData("INT", 2)]
+    public void A_quit_signal_in_play_ends_the_game_through_its_own_close(string signal, int number)
     {
         Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill");
+        // A shell's background job ignores SIGINT, and the game started from here would inherit that, as it should.
+        Skip.If(IgnoredHere(number), $"SIG{signal} is ignored by this test process, so the game would ignore it too");
         using var display = XDisplay.Find();
         if (display.Name is null) output.WriteLine("SKIPPED: " + display.Missing);
         Skip.If(display.Name is null, display.Missing);
@@ -52,6 +54,17 @@ public sealed class QuitSignalTests(ITestOutputHelper output)
         Assert.Contains("closing", log[log.IndexOf("Asked to quit", StringComparison.Ordinal)..]);
         // The close kept the window's place, as closing the window does.
         Assert.Contains("\"video.window\"", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    /// <summary>Whether this process ignores the signal (Linux: the ignored mask in /proc/self/status).</summary>
+    private static bool IgnoredHere(int number)
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) >> (number - 1) & 1) != 0;
+        return false;
     }
 
     private static string Log(string data)
