@@ -87,7 +87,6 @@ internal sealed class AnimationSystem
         var view = ViewBox.Of(World.Rendering.ActiveCamera);
         long frame = _frame;
         _steps[frame & (StepLog - 1)] = dt;
-        if (_dozers.Length < count) Array.Resize(ref _dozers, _animators.Length);
         int dozers = 0;
         for (int i = 0; i < count; i++)
         {
@@ -104,11 +103,7 @@ internal sealed class AnimationSystem
             {
                 ref var d = ref _doze[i];
                 // The place the frame would test: read again only after something up its chain moved.
-                if (d.transform.ChangedSince(d.clock))
-                {
-                    d.at = d.transform.position.XY();
-                    d.clock = World.TransformClock;
-                }
+                if (d.transform.ChangedSince(d.clock)) ReadPlace(ref d);
                 if (!view.Reaches(d.at, d.reach) && frame - d.from < StepLog - 2) { _dozers[dozers++] = i; continue; }
                 a.CatchUp(_steps, d.from, frame);
                 d.transform = null!;
@@ -157,15 +152,18 @@ internal sealed class AnimationSystem
             if (_next[i] != AnimatorNext.Doze) continue;
             ref var d = ref _doze[i];
             if (!d.transform.ChangedSince(_advancedAt)) continue;
-            d.at = d.transform.position.XY();
-            d.clock = World.TransformClock;
+            ReadPlace(ref d);
             var a = _animators[i];
             if (!view.Reaches(d.at, d.reach) || a.IsDestroyed) continue;
-            a.CatchUp(_steps, d.from, _frame); // this frame's step included: it is logged, and the frame has passed it
-            d.transform = null!;
-            _next[i] = AnimatorNext.Run;
+            Wake(i); // between frames: it takes this frame's step too
             a.WriteNow();
         }
+    }
+
+    private void ReadPlace(ref Doze d)
+    {
+        d.at = d.transform.position.XY();
+        d.clock = World.TransformClock;
     }
 
     private void MergeAdded()
@@ -179,6 +177,7 @@ internal sealed class AnimationSystem
             Array.Resize(ref _next, size);
             Array.Resize(ref _doze, size);
             Array.Resize(ref _glide, size);
+            Array.Resize(ref _dozers, size);
         }
         // Scene loads run Awake in file order, so sort by creation to keep the frame order stable.
         int lowest = _count;
