@@ -11,5 +11,5 @@ internal static class ComponentTypeNames
 {
     private static readonly ConcurrentDictionary<Type, string> Names = new();
 
-    public static string Of(Type type) => Names.TryGetValue(type, out var name) ? name : Names.GetOrAdd(type, static t => t.Name);
+    public static string Of(Type type) => Names.GetOrAdd(type, static t => t.Name);
 }

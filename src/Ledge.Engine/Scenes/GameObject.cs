@@ -82,8 +82,7 @@ public sealed class GameObject
     {
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
-        _activeSelf = transform.ActiveSelf = value;
-        transform.PokeDependents();
+        SetActiveSilently(value);
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) World.PropagateActive(this, nowActive);
     }
