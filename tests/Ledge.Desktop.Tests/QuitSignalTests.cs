@@ -19,17 +19,7 @@ public sealed class QuitSignalTests(ITestOutputHelper output)
 
         using var temp = new TempFolder();
         var data = temp.File("data");
-        var start = new ProcessStartInfo(LedgeProcess.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        foreach (var a in new[] { LedgeProcess.Dll, "--level", "1", "--data-dir", data, "--log-level", "debug" }) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(temp.Path, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(temp.Path, "data-home");
+        var start = LedgeProcess.StartInfo(["--level", "1", "--data-dir", data, "--log-level", "debug"], display.Name, temp.Path);
         using var game = Process.Start(start)!;
         var stderr = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();

@@ -49,15 +49,7 @@ public sealed class SaveCrashTests(ITestOutputHelper output)
 
     private static Process Start(string[] args)
     {
-        var start = new ProcessStartInfo(LedgeProcess.DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.ArgumentList.Add(LedgeProcess.Dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
+        var start = LedgeProcess.StartInfo(args);
         var p = Process.Start(start)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };

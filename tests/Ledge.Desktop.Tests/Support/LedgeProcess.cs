@@ -17,11 +17,30 @@ internal static class LedgeProcess
     public static Result Run(IEnumerable<string> args, string? display = null, string? home = null, TimeSpan? limit = null,
         IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
     {
+        var start = StartInfo(args, display, home, environment, executable);
+        start.RedirectStandardInput = true;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit ?? DefaultLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"ledge {string.Join(' ', args)} ran past {(limit ?? DefaultLimit).TotalSeconds} s\n{stderr.Result}");
+        }
+        process.WaitForExit(); // drains the output readers
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How <see cref="Run"/> starts ledge, output redirected, for a test that drives the process itself.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display = null, string? home = null,
+        IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
+    {
         var start = new ProcessStartInfo(executable ?? DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            RedirectStandardInput = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
@@ -35,19 +54,7 @@ internal static class LedgeProcess
             start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         }
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) start.Environment[key] = value;
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-        process.StandardInput.Close();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(limit ?? DefaultLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"ledge {string.Join(' ', args)} ran past {(limit ?? DefaultLimit).TotalSeconds} s\n{stderr.Result}");
-        }
-        process.WaitForExit(); // drains the output readers
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
     internal static string DotnetHost()
